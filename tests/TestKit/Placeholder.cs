@@ -1,0 +1,2 @@
+namespace TestKit;
+internal static class Placeholder { }
