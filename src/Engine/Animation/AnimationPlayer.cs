@@ -173,27 +173,8 @@ public sealed class AnimationPlayer : Behaviour
         }
     }
 
-    private static float SampleTime(AnimationState s)
-    {
-        float length = s.Length;
-        if (length <= 0f) return 0f;
-        switch (s.EffectiveWrap)
-        {
-            case WrapMode.Loop:
-                {
-                    float t = s.Time % length;
-                    return t < 0f ? t + length : t;
-                }
-            case WrapMode.PingPong:
-                {
-                    float t = s.Time % (2f * length);
-                    if (t < 0f) t += 2f * length;
-                    return t <= length ? t : 2f * length - t;
-                }
-            default:
-                return Math.Clamp(s.Time, 0f, length);
-        }
-    }
+    private static float SampleTime(AnimationState s) =>
+        s.Length <= 0f ? 0f : AnimationCurve.Wrap(s.Time, 0f, s.Length, s.EffectiveWrap);
 
     private static void StopState(AnimationState s)
     {

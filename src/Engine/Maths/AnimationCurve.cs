@@ -79,7 +79,8 @@ public sealed class AnimationCurve
         return Hermite(k[lo], k[hi], time);
     }
 
-    private static float Wrap(float time, float first, float last, WrapMode mode)
+    /// <summary>A time folded into [first, last] as the wrap mode says (clamped for the modes that don't repeat).</summary>
+    internal static float Wrap(float time, float first, float last, WrapMode mode)
     {
         float span = last - first;
         if (span <= 0f) return first;
