@@ -1,9 +1,11 @@
+using Engine.Core;
+
 namespace Engine.Content;
 
-/// <summary>Where the content room writes its errors and warnings.</summary>
+/// <summary>Where the content room writes its errors and warnings: the engine console.</summary>
 internal static class ContentLog
 {
-    public static void Error(string message) => Console.Error.WriteLine(message);
+    public static void Error(string message) => Log.Error(message);
 
-    public static void Warning(string message) => Console.Error.WriteLine(message);
+    public static void Warning(string message) => Log.Warning(message);
 }

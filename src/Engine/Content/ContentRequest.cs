@@ -1,11 +1,13 @@
+using Engine.Core;
+
 namespace Engine.Content;
 
 /// <summary>
 /// Base of the content room's asynchronous operations. The slow part runs in the background; the
 /// rest (registering, making engine objects) runs on the main thread when the operation is polled
-/// and finds the background part finished.
+/// and finds the background part finished. Routines can yield it.
 /// </summary>
-public abstract class ContentRequest
+public abstract class ContentRequest : CustomYieldInstruction
 {
     private Task<Action?>? _work;
     private bool _finished;
@@ -19,6 +21,8 @@ public abstract class ContentRequest
             return _finished;
         }
     }
+
+    public override bool KeepWaiting => !IsDone;
 
     /// <summary>0 while the operation runs, 1 once it is done.</summary>
     public float Progress => IsDone ? 1f : 0f;

@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Core;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
@@ -54,7 +55,7 @@ public static class PlainJson
         if (read == null) return;
         using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) return;
-        foreach (var field in SerializedFields.Of(target.GetType()))
+        foreach (var field in AuthoredFields.Of(target.GetType()))
             if (doc.RootElement.TryGetProperty(field.Name, out _)) field.SetValue(target, field.GetValue(read));
     }
 
@@ -107,7 +108,7 @@ public static class PlainJson
     {
         if (info.Kind != JsonTypeInfoKind.Object || info.Type.IsPrimitive) return;
         info.Properties.Clear();
-        foreach (var field in SerializedFields.Of(info.Type))
+        foreach (var field in AuthoredFields.Of(info.Type))
         {
             var f = field;
             var property = info.CreateJsonPropertyInfo(f.FieldType, f.Name);

@@ -169,7 +169,7 @@ public class BundleRoundTripTests : IDisposable
         var again = drop.LoadAsset<TextAsset>("main.lua")!;
         Assert.NotSame(text, again);
         drop.Unload(true);
-        Assert.True(again.IsUnloaded);
+        Assert.True(again.IsDestroyed);
         Assert.Empty(again.Bytes);
     }
 
