@@ -1,4 +1,6 @@
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
+using Engine.Scenes;
 using Engine.Serialization;
 
 namespace Engine.Content;
@@ -13,6 +15,7 @@ public sealed class AssetBundle
 {
     private static readonly object OpenLock = new();
     private static readonly List<AssetBundle> Open = new();
+    private static readonly ConditionalWeakTable<object, Tuple<string, string>> Origins = new();
 
     private readonly object _archiveLock = new();
     private readonly ZipArchive _archive;
@@ -55,6 +58,24 @@ public sealed class AssetBundle
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
     {
         lock (OpenLock) return Open.ToArray();
+    }
+
+    /// <summary>The open bundle of that name, or null.</summary>
+    public static AssetBundle? GetLoaded(string bundleName)
+    {
+        lock (OpenLock) return Open.FirstOrDefault(b => string.Equals(b.Name, bundleName, StringComparison.Ordinal));
+    }
+
+    /// <summary>The bundle name and asset name an object was loaded as, when a bundle made it.</summary>
+    public static bool TryGetOrigin(object asset, out string bundleName, out string assetName)
+    {
+        if (Origins.TryGetValue(asset, out var origin))
+        {
+            (bundleName, assetName) = (origin.Item1, origin.Item2);
+            return true;
+        }
+        (bundleName, assetName) = ("", "");
+        return false;
     }
 
     /// <summary>The open bundle that holds a scene of that bare name (or path), or null.</summary>
@@ -146,6 +167,7 @@ public sealed class AssetBundle
             }
             Open.Add(bundle);
         }
+        if (bundle.SceneNames.Count > 0) SceneManager.AddSceneSource(BundleSceneSource.Instance);
         error = null;
         return true;
     }
@@ -196,6 +218,16 @@ public sealed class AssetBundle
 
     /// <summary>Whether the bundle holds a scene of that bare name.</summary>
     public bool HasScene(string sceneName) => _index.scenes.Contains(AssetNames.SceneName(sceneName), AssetNames.Comparer);
+
+    /// <summary>The index entry of the scene document of that bare name, or null.</summary>
+    public BundleIndexAsset? FindScene(string sceneName)
+    {
+        var bare = AssetNames.SceneName(sceneName);
+        return _index.assets.FirstOrDefault(a => a.kind == SceneKind && AssetNames.Comparer.Equals(AssetNames.SceneName(a.name), bare));
+    }
+
+    /// <summary>The kind name of scene documents.</summary>
+    public const string SceneKind = "Scene";
 
     /// <summary>The full names of every asset in the bundle, in index order.</summary>
     public string[] GetAllAssetNames() => _index.assets.Select(a => a.name).Distinct(AssetNames.Comparer).ToArray();
@@ -268,8 +300,9 @@ public sealed class AssetBundle
     /// <summary>Reads the raw bytes of a listed asset (the builder's and the tests' view of an entry).</summary>
     public byte[]? ReadRaw(string name)
     {
+        if (!CheckOpen(name)) return null;
         var asset = Find(name).FirstOrDefault();
-        if (asset == null || !CheckOpen(name)) return null;
+        if (asset == null) return null;
         return ReadEntry(asset, out _);
     }
 
@@ -299,7 +332,9 @@ public sealed class AssetBundle
     private static bool Makes(BundleIndexAsset asset, Type type)
     {
         var reader = AssetReaders.ForKind(asset.kind);
-        return reader != null && type.IsAssignableFrom(reader.AssetType);
+        if (reader == null) return false;
+        var made = string.IsNullOrEmpty(asset.type) ? reader.AssetType : AuthoredTypes.FindDataRecord(asset.type) ?? reader.AssetType;
+        return type.IsAssignableFrom(made);
     }
 
     private object? LoadListed(BundleIndexAsset asset) => PrepareLoad(asset)().FirstOrDefault();
@@ -336,6 +371,7 @@ public sealed class AssetBundle
             _loaded[asset] = made;
         }
         LoadedObjects.Named(made, AssetNames.ShortName(asset.name));
+        Origins.AddOrUpdate(made, Tuple.Create(Name, asset.name));
         return made;
     }
 

@@ -10,6 +10,9 @@ public sealed class BundleIndexAsset
     /// <summary>The asset kind, the key of its reader (for example "TextAsset", "Texture2D", "Scene").</summary>
     public string kind = string.Empty;
 
+    /// <summary>For data records, the full name of the record type the document holds.</summary>
+    public string type = string.Empty;
+
     /// <summary>The archive entry holding the asset's data.</summary>
     public string entry = string.Empty;
 

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using System.Text;
+using System.Text.Json;
 using Engine.Content;
 using Engine.Serialization;
 
@@ -36,8 +37,8 @@ public static class BundleWriter
             var entry = "assets/" + name + (entries.Any(e => e.Entry == "assets/" + name) ? "#" + asset.Kind : "");
             entries.Add((entry, asset));
             var deps = assetDependencies != null && assetDependencies.TryGetValue(asset.Name, out var d) ? d : new List<string>();
-            index.assets.Add(new BundleIndexAsset { name = name, kind = asset.Kind, entry = entry, dependencies = deps.ToList() });
-            if (asset.Kind == SceneKind && !index.scenes.Contains(AssetNames.SceneName(name), AssetNames.Comparer))
+            index.assets.Add(new BundleIndexAsset { name = name, kind = asset.Kind, type = RecordType(asset), entry = entry, dependencies = deps.ToList() });
+            if (asset.Kind == AssetBundle.SceneKind && !index.scenes.Contains(AssetNames.SceneName(name), AssetNames.Comparer))
                 index.scenes.Add(AssetNames.SceneName(name));
         }
 
@@ -51,8 +52,22 @@ public static class BundleWriter
         return output.ToArray();
     }
 
-    /// <summary>The kind name of scene documents.</summary>
-    public const string SceneKind = "Scene";
+
+    /// <summary>The record type a data-record document names ("type"), else the empty text.</summary>
+    private static string RecordType(AssetInput asset)
+    {
+        if (asset.Kind != "DataRecord") return string.Empty;
+        try
+        {
+            using var doc = JsonDocument.Parse(asset.Data, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String
+                ? t.GetString()! : string.Empty;
+        }
+        catch (JsonException e)
+        {
+            throw new BuildException($"'{asset.Source}': not valid JSON ({e.Message})", e);
+        }
+    }
 
     private static bool ShouldStore(AssetInput asset) =>
         asset.Data.Length >= StoreThreshold || CompressedExtensions.Any(e => asset.Name.EndsWith(e, StringComparison.OrdinalIgnoreCase));
