@@ -239,6 +239,14 @@ internal sealed class ValueCodec
         if (type == typeof(Color)) return ReadColor(json, where, out value);
         if (type == typeof(Color32))
         {
+            if (json.ValueKind == JsonValueKind.Array)
+            {
+                if (!ReadFloats(json, type, 4, where, f => f, out var raw)) return false;
+                var b = (float[])raw!;
+                if (b.Any(v => v < 0 || v > 255 || v != MathF.Floor(v))) return Fail(where, "colour bytes must be whole numbers from 0 to 255");
+                value = new Color32((byte)b[0], (byte)b[1], (byte)b[2], (byte)b[3]);
+                return true;
+            }
             if (!ReadColor(json, where, out var c)) return false;
             var col = (Color)c!;
             value = new Color32(ToByte(col.R), ToByte(col.G), ToByte(col.B), ToByte(col.A));
