@@ -1,32 +1,31 @@
-using ContentBuilder;
+using Engine.Content;
 using Engine.Serialization;
 
 namespace TestKit;
 
-/// <summary>Reads a built packed-files folder the way a device does: through its packed-file manifest.</summary>
+/// <summary>A built packed-files folder read the way a device reads it, with its raw manifest at hand.</summary>
 public sealed class PackedFolder
 {
-    private readonly string _root;
-    private readonly Dictionary<string, string> _map = new(StringComparer.Ordinal);
+    private readonly PackedContent _content;
 
     public PackedFolder(string root)
     {
-        _root = root;
+        _content = PackedContent.Open(root, out var error) ?? throw new InvalidOperationException(error);
         Manifest = PlainJson.FromJson<PackedFileManifest>(File.ReadAllText(Path.Combine(root, PackedFileManifest.FileName)))!;
-        for (int i = 0; i < Math.Min(Manifest._pathMapKeys.Count, Manifest._pathMapValues.Count); i++)
-            _map[Manifest._pathMapKeys[i]] = Manifest.usePathMap ? Manifest._pathMapValues[i] : Manifest._pathMapKeys[i];
     }
 
     public PackedFileManifest Manifest { get; }
 
-    public int ByteOffset => Manifest.byteOffset;
+    public PackedContent Content => _content;
+
+    public int ByteOffset => _content.ByteOffset;
 
     /// <summary>The file of a logical path, or null when the manifest does not list it.</summary>
-    public string? PhysicalPath(string logical) => _map.TryGetValue(logical, out var stored) ? Path.Combine(_root, stored) : null;
+    public string? PhysicalPath(string logical) => _content.PhysicalPath(logical);
 
     /// <summary>The content of a listed file after its leading bytes.</summary>
-    public byte[] Read(string logical) => File.ReadAllBytes(PhysicalPath(logical)!)[ByteOffset..];
+    public byte[] Read(string logical) => _content.ReadAllBytes(logical)!;
 
     /// <summary>The first listed path that starts with the prefix, or null.</summary>
-    public string? FindStartingWith(string prefix) => Manifest._pathMapKeys.FirstOrDefault(k => k.StartsWith(prefix, StringComparison.Ordinal));
+    public string? FindStartingWith(string prefix) => _content.Paths.FirstOrDefault(k => k.StartsWith(prefix, StringComparison.Ordinal));
 }

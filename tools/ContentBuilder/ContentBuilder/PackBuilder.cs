@@ -14,10 +14,10 @@ namespace ContentBuilder;
 public static class PackBuilder
 {
     /// <summary>Folder of the bundles among the packed files.</summary>
-    public const string BundleFolder = "AssetBundle";
+    public const string BundleFolder = PackedContent.BundleFolder;
 
     /// <summary>Name of the manifest bundle.</summary>
-    public const string ManifestBundleName = "AssetBundle";
+    public const string ManifestBundleName = PackedContent.ManifestBundleName;
 
     /// <summary>Name of the version file.</summary>
     public const string VersionFileName = "version.txt";

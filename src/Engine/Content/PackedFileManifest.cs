@@ -1,4 +1,4 @@
-namespace ContentBuilder;
+namespace Engine.Content;
 
 /// <summary>The stored form of the packed-file manifest "StreamAssetsFile.txt".</summary>
 [Serializable]
