@@ -1,4 +1,4 @@
-using System.Text;
+using Engine.Serialization;
 
 namespace Engine.Content;
 
@@ -17,18 +17,11 @@ public sealed class TextAsset : ContentAsset
     public byte[] Bytes => _bytes;
 
     /// <summary>The content decoded as UTF-8 (a leading byte-order mark is dropped).</summary>
-    public string Text => _text ??= DecodeUtf8(_bytes);
+    public string Text => _text ??= PlainJson.DecodeUtf8(_bytes);
 
     protected override void OnUnload()
     {
         _bytes = Array.Empty<byte>();
         _text = null;
-    }
-
-    private static string DecodeUtf8(byte[] bytes)
-    {
-        var span = bytes.AsSpan();
-        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
-        return Encoding.UTF8.GetString(span);
     }
 }

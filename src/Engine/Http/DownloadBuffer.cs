@@ -1,4 +1,4 @@
-using System.Text;
+using Engine.Serialization;
 
 namespace Engine.Http;
 
@@ -23,12 +23,7 @@ public sealed class DownloadBuffer
     {
         get
         {
-            lock (_gate)
-            {
-                var span = _data.AsSpan(0, _length);
-                if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
-                return Encoding.UTF8.GetString(span);
-            }
+            lock (_gate) return PlainJson.DecodeUtf8(_data.AsSpan(0, _length));
         }
     }
 

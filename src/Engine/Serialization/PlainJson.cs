@@ -77,9 +77,9 @@ public static class PlainJson
     }
 
     /// <summary>UTF-8 bytes to text, dropping a byte-order mark.</summary>
-    public static string DecodeUtf8(byte[] bytes)
+    public static string DecodeUtf8(ReadOnlySpan<byte> bytes)
     {
-        var span = bytes.AsSpan();
+        var span = bytes;
         if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
         return Encoding.UTF8.GetString(span);
     }
