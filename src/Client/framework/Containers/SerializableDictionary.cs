@@ -1,0 +1,37 @@
+namespace Tavrin;
+
+/// <summary>
+/// Dictionary that the serializer stores as a key list and a value list. At run time the
+/// dictionary is the truth; the lists hold data only between the serializer hooks.
+/// </summary>
+public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>
+    where TKey : notnull
+{
+    public List<TKey> _keys = new();
+    public List<TValue> _values = new();
+
+    public void OnBeforeSerialize()
+    {
+        _keys = new List<TKey>(Count);
+        _values = new List<TValue>(Count);
+        foreach (var pair in this)
+        {
+            _keys.Add(pair.Key);
+            _values.Add(pair.Value);
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds the dictionary from the lists; surplus entries of the longer list are dropped. A
+    /// duplicate key stops the rebuild with the dictionary's error and leaves the lists in place.
+    /// </summary>
+    public void OnAfterDeserialize()
+    {
+        Clear();
+        int count = Math.Min(_keys.Count, _values.Count);
+        for (int i = 0; i < count; i++)
+            Add(_keys[i], _values[i]);
+        _keys.Clear();
+        _values.Clear();
+    }
+}
