@@ -1,14 +1,20 @@
+using Engine.Core;
+
 namespace Tavrin;
 
 /// <summary>
 /// Dictionary that the serializer stores as a key list and a value list. At run time the
 /// dictionary is the truth; the lists hold data only between the serializer hooks.
 /// </summary>
-public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>
+[Serializable]
+public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IAuthoredCallbacks
     where TKey : notnull
 {
-    public List<TKey> _keys = new();
-    public List<TValue> _values = new();
+    [SerializeField]
+    internal List<TKey> _keys = new();
+
+    [SerializeField]
+    internal List<TValue> _values = new();
 
     public void OnBeforeSerialize()
     {
@@ -34,4 +40,8 @@ public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>
         _keys.Clear();
         _values.Clear();
     }
+
+    void IAuthoredCallbacks.OnBeforeStore() => OnBeforeSerialize();
+
+    void IAuthoredCallbacks.OnAfterLoad() => OnAfterDeserialize();
 }

@@ -7,6 +7,13 @@ public static class ArrayExtensions
     public static T[] RemoveDuplicate<T>(this T[] array)
         where T : notnull => [.. FirstOccurrences(array)];
 
+    /// <summary>Reorders the array in place, each position drawn uniformly from those not yet placed.</summary>
+    public static T[] Shuffle<T>(this T[] array)
+    {
+        ListExtensions.Shuffle<T>(array);
+        return array;
+    }
+
     /// <summary>A new array of the same length; elements that are not a <typeparamref name="TOut"/> become null.</summary>
     public static TOut?[] Cast<TIn, TOut>(this TIn[] array)
         where TOut : class

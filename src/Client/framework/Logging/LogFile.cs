@@ -1,4 +1,5 @@
 using System.Text;
+using Engine.Core;
 
 namespace Tavrin;
 
@@ -13,6 +14,12 @@ public sealed class LogFile : ILogAppender
 
     private readonly StreamWriter writer;
 
+    /// <summary>The default log file: "Log/DiagnosisLog.txt" under the persistent data folder.</summary>
+    public LogFile()
+        : this(DefaultPath())
+    {
+    }
+
     public LogFile(string path)
     {
         writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
@@ -25,5 +32,12 @@ public sealed class LogFile : ILogAppender
         {
             writer.WriteLine(line);
         }
+    }
+
+    private static string DefaultPath()
+    {
+        string folder = Path.GetFullPath(Path.Combine(Application.PersistentDataPath, FolderName));
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, FileName);
     }
 }
