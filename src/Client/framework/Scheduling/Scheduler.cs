@@ -15,8 +15,14 @@ public sealed class Scheduler : Behaviour
     private static readonly Logger logger = LogSystem.GetLogger("Scheduler");
     private static readonly TaskPump tasks = new(e => logger.LogError(e));
 
+    private static readonly FrameEventList frameEvent = new();
+
     /// <summary>Raised once per frame before the tasks run; main thread only.</summary>
-    public static event Action? FrameEvent;
+    public static event Action? FrameEvent
+    {
+        add => frameEvent.Add(value);
+        remove => frameEvent.Remove(value);
+    }
 
     /// <summary>
     /// Start-up hook, run once after the first scene has loaded: makes the persistent "Scheduler"
@@ -58,7 +64,8 @@ public sealed class Scheduler : Behaviour
 
     protected override void Update()
     {
-        FrameEvent?.Invoke();
+        if (frameEvent.HasSubscribers)
+            frameEvent.Invoke();
         tasks.RunPosted();
         tasks.RunNextFrame();
     }
