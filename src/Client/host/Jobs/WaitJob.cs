@@ -18,6 +18,7 @@ public class WaitJob
     private int counter;
     private readonly HashSet<int> waits = new();
     private Routine? routineHandle;
+    /// <summary>The group's name, given at construction.</summary>
     private readonly string test;
     private bool finishedInline;
 
@@ -56,8 +57,6 @@ public class WaitJob
             routineHandle = null;
         }
     }
-
-    public override string ToString() => test;
 
     private void StartPolling()
     {
