@@ -30,3 +30,30 @@ public class SerializableDictionaryTests
         Assert.Equal(3, table._keys.Count);
     }
 }
+
+public sealed class SerializableDictionaryCloneTests : IDisposable
+{
+    private readonly EngineWorld world = new(startScheduler: false);
+
+    public void Dispose() => world.Dispose();
+
+    private sealed class Budget : Engine.Core.Behaviour
+    {
+        public SerializableDictionary<string, int> table = new();
+    }
+
+    [Fact]
+    public void ClonesCarryTheTableThroughTheSerializerHooks()
+    {
+        var template = Engine.Core.GameObject.CreateTemplate("template").AddComponent<Budget>();
+        template.table["login"] = 3;
+        template.table["chat"] = 10;
+
+        var copy = Engine.Core.EngineObject.Instantiate(template);
+
+        Assert.NotSame(template.table, copy.table);
+        Assert.Equal(template.table, copy.table);
+        Assert.Empty(copy.table._keys);
+        Assert.Equal(2, template.table.Count);
+    }
+}
