@@ -30,9 +30,6 @@ public abstract class ContentRequest : CustomYieldInstruction
     /// <summary>Starts the background part; it returns the main-thread part (or null).</summary>
     protected void Start(Func<Action?> background) => _work = Task.Run(background);
 
-    /// <summary>Ends the operation at once with the given main-thread part.</summary>
-    protected void Complete(Action? finish) => _work = Task.FromResult(finish);
-
     /// <summary>Blocks until the background part ends, then completes the operation (main thread only).</summary>
     public void WaitForCompletion()
     {

@@ -108,6 +108,9 @@ public class BundleBadInputTests : IDisposable
     [InlineData("{\"bundles\": [{\"name\": \"a\", \"sources\": [\"bad.prefab\"]}]}", "bad.prefab': not valid JSON")]
     [InlineData("{\"loose\": [{\"source\": \"odd.xyz\", \"path\": \"../../etc/x\"}]}", "not a plain relative path")]
     [InlineData("{\"bundles\": 5}", "pack.json': cannot read")]
+    [InlineData("{\"bundles\": [null]}", "a bundle entry is null")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"sources\": [null]}]}", "has an empty source")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"sources\": null, \"dependencies\": null}], \"loose\": [null]}", "a loose file entry has no source")]
     public void ABadPackDescriptionIsABuildErrorNamingTheProblem(string description, string problem)
     {
         var pack = _temp["pack"];

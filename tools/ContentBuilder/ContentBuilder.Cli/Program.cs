@@ -16,7 +16,7 @@ catch (BuildException e)
     Console.Error.WriteLine($"content-builder: {e.Message}");
     return 1;
 }
-catch (IOException e)
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"content-builder: {e.Message}");
     return 1;

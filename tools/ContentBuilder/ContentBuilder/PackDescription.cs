@@ -58,27 +58,30 @@ public sealed class PackDescription
 
     private PackInput Gather(string root, string file)
     {
-        var pack = new PackInput { Version = version, ByteOffset = byteOffset, UsePathMap = usePathMap };
-        foreach (var b in bundles)
+        var pack = new PackInput { Version = version ?? "", ByteOffset = byteOffset, UsePathMap = usePathMap };
+        foreach (var b in bundles ?? new List<Bundle>())
         {
-            var bundle = pack.AddBundle(b.name, b.variant);
-            bundle.Dependencies.AddRange(b.dependencies);
-            foreach (var source in b.sources)
+            if (b == null) throw new BuildException($"'{file}': a bundle entry is null");
+            var bundle = pack.AddBundle(b.name ?? "", b.variant ?? "");
+            bundle.Dependencies.AddRange((b.dependencies ?? new List<string>()).Where(d => d != null));
+            foreach (var source in b.sources ?? new List<string>())
             {
+                if (string.IsNullOrEmpty(source)) throw new BuildException($"'{file}': bundle '{b.name}' has an empty source");
                 var full = Inside(root, source, file);
                 if (Directory.Exists(full))
                 {
                     foreach (var path in Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories).OrderBy(p => p, StringComparer.Ordinal))
-                        AddFile(bundle, b.prefix + Path.GetRelativePath(full, path).Replace('\\', '/'), path, file);
+                        AddFile(bundle, (b.prefix ?? "") + Path.GetRelativePath(full, path).Replace('\\', '/'), path, file);
                 }
                 else if (File.Exists(full))
-                    AddFile(bundle, b.prefix + Path.GetFileName(full), full, file);
+                    AddFile(bundle, (b.prefix ?? "") + Path.GetFileName(full), full, file);
                 else
                     throw new BuildException($"'{file}': bundle '{b.name}': source '{source}' does not exist");
             }
         }
-        foreach (var l in loose)
+        foreach (var l in loose ?? new List<Loose>())
         {
+            if (l == null || string.IsNullOrEmpty(l.source)) throw new BuildException($"'{file}': a loose file entry has no source");
             var full = Inside(root, l.source, file);
             if (!File.Exists(full)) throw new BuildException($"'{file}': loose file '{l.source}' does not exist");
             pack.LooseFiles.Add((string.IsNullOrEmpty(l.path) ? l.source : l.path, File.ReadAllBytes(full)));
