@@ -412,8 +412,9 @@ public sealed class AssetBundle
             {
                 var entry = _archive.GetEntry(asset.entry)!;
                 var data = new byte[entry.Length];
-                using var stream = entry.Open();
-                stream.ReadExactly(data);
+                using (var stream = entry.Open()) stream.ReadExactly(data);
+                if (System.IO.Hashing.Crc32.HashToUInt32(data) != entry.Crc32)
+                    throw new InvalidDataException("its checksum does not match");
                 return data;
             }
         }

@@ -95,6 +95,21 @@ public class BundleBadInputTests : IDisposable
         Assert.Contains(_driver.Errors, e => e.Contains("asset 'pic.png'") && e.Contains("not a decodable image"));
     }
 
+    [Fact]
+    public void DamageInsideAStoredEntryIsCaughtByItsChecksum()
+    {
+        var big = new byte[300_000];
+        new Random(3).NextBytes(big);
+        var bundle = BundleWriter.Write("bad/stored", new[] { new AssetInput("big.bytes", "TextAsset", big) });
+        int at = Encoding.Latin1.GetString(bundle).IndexOf("assets/big.bytes", StringComparison.Ordinal) + 1000;
+        bundle[at] ^= 0xFF;
+        var opened = AssetBundle.Load(_temp.Write("stored.ab", bundle), 0, out var error);
+        Assert.True(opened != null, error);
+
+        Assert.Null(opened!.LoadAsset<TextAsset>("big.bytes"));
+        Assert.Contains(_driver.Errors, e => e.Contains("asset 'big.bytes'") && e.Contains("is damaged"));
+    }
+
     [Theory]
     [InlineData("{\"bundles\": [{\"name\": \"\"}]}", "a bundle has no name")]
     [InlineData("{\"bundles\": [{\"name\": \"a\"}, {\"name\": \"a\"}]}", "bundle 'a' is defined twice")]
