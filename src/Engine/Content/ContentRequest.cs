@@ -33,7 +33,8 @@ public abstract class ContentRequest : CustomYieldInstruction
     /// <summary>Blocks until the background part ends, then completes the operation (main thread only).</summary>
     public void WaitForCompletion()
     {
-        _work?.Wait();
+        if (_work == null) return;
+        ((IAsyncResult)_work).AsyncWaitHandle.WaitOne();
         Poll();
     }
 
@@ -41,6 +42,11 @@ public abstract class ContentRequest : CustomYieldInstruction
     {
         if (_finished || _work == null || !_work.IsCompleted) return;
         _finished = true;
+        if (_work.IsFaulted)
+        {
+            Log.Exception(_work.Exception!.GetBaseException());
+            return;
+        }
         _work.Result?.Invoke();
     }
 }
