@@ -44,7 +44,8 @@ public sealed class PlayerApp
         {
             string? shotThisFrame = null;
             world.RenderStage += () => display.Render(shotThisFrame);
-            SceneManager.LoadScene(0);
+            if (PackedSceneStart.OpenFirstScene(Application.PackedFilesPath) is string first) SceneManager.LoadScene(first);
+            else SceneManager.LoadScene(0);
 
             int frames = 0;
             while (!display.CloseRequested && !world.QuitRequested)

@@ -27,7 +27,7 @@ public sealed class AnimationClip : EngineObject
             float last = 0f;
             foreach (var b in _curves)
             {
-                if (b.Curve.keys.Length > 0) last = Math.Max(last, b.Curve.keys[^1].time);
+                if (b.Curve.Keys.Length > 0) last = Math.Max(last, b.Curve.Keys[^1].Time);
             }
             return last;
         }

@@ -1,35 +1,35 @@
 namespace Engine.Maths;
 
 /// <summary>
-/// A keyframed curve: cubic Hermite segments between keys sorted by time, using each key's out
-/// tangent and the next key's in tangent. An infinite tangent makes the segment a step that holds
-/// the earlier value. Times before the first or after the last key follow the wrap modes
-/// (clamp, loop or ping-pong). A curve with no keys evaluates to 0.
+/// An authored keyframed curve. Between two keys the value follows a cubic Hermite segment with
+/// the earlier key's out tangent and the later key's in tangent; an infinite tangent makes the
+/// segment a step that holds the earlier value. Before the first and after the last key the time
+/// follows the wrap modes (by default it holds the end value). A curve with no keys gives 0.
 /// </summary>
 [Serializable]
 public sealed class AnimationCurve
 {
-    public Keyframe[] keys = [];
-    public WrapMode preWrapMode = WrapMode.ClampForever;
-    public WrapMode postWrapMode = WrapMode.ClampForever;
+    /// <summary>The keys, in ascending time.</summary>
+    public Keyframe[] Keys = Array.Empty<Keyframe>();
+
+    /// <summary>What times before the first key do (Loop, PingPong, or else clamp).</summary>
+    public WrapMode PreWrapMode = WrapMode.ClampForever;
+
+    /// <summary>What times after the last key do (Loop, PingPong, or else clamp).</summary>
+    public WrapMode PostWrapMode = WrapMode.ClampForever;
 
     public AnimationCurve() { }
 
     public AnimationCurve(params Keyframe[] keys)
     {
-        this.keys = keys.OrderBy(k => k.time).ToArray();
+        Keys = keys.OrderBy(k => k.Time).ToArray();
     }
 
-    public int Length => keys.Length;
-
-    public Keyframe this[int index] => keys[index];
-
-    /// <summary>A straight line between two points (tangents equal to its slope).</summary>
+    /// <summary>A straight line from (timeStart, valueStart) to (timeEnd, valueEnd).</summary>
     public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
     {
-        if (timeStart == timeEnd) return new AnimationCurve(new Keyframe(timeStart, valueStart));
-        float slope = (valueEnd - valueStart) / (timeEnd - timeStart);
-        return new AnimationCurve(new Keyframe(timeStart, valueStart, 0f, slope), new Keyframe(timeEnd, valueEnd, slope, 0f));
+        float slope = timeEnd == timeStart ? 0f : (valueEnd - valueStart) / (timeEnd - timeStart);
+        return new AnimationCurve(new Keyframe(timeStart, valueStart, slope, slope), new Keyframe(timeEnd, valueEnd, slope, slope));
     }
 
     /// <summary>A curve that holds one value between two times.</summary>
@@ -40,18 +40,19 @@ public sealed class AnimationCurve
     public static AnimationCurve EaseInOut(float timeStart, float valueStart, float timeEnd, float valueEnd) =>
         new(new Keyframe(timeStart, valueStart), new Keyframe(timeEnd, valueEnd));
 
-    /// <summary>Adds a key in time order and returns its index; a key at an existing time is refused (-1).</summary>
+    public int Length => Keys.Length;
+
+    public Keyframe this[int index] => Keys[index];
+
+    /// <summary>Adds a key in time order and returns its index; a key at a time already taken is refused (-1).</summary>
     public int AddKey(Keyframe key)
     {
-        for (int i = 0; i < keys.Length; i++)
-        {
-            if (keys[i].time == key.time) return -1;
-        }
-        var list = keys.ToList();
-        int index = list.FindIndex(k => k.time > key.time);
+        if (Keys.Any(k => k.Time == key.Time)) return -1;
+        var list = Keys.ToList();
+        int index = list.FindIndex(k => k.Time > key.Time);
         if (index < 0) index = list.Count;
         list.Insert(index, key);
-        keys = list.ToArray();
+        Keys = list.ToArray();
         return index;
     }
 
@@ -60,23 +61,30 @@ public sealed class AnimationCurve
     /// <summary>The curve's value at a time.</summary>
     public float Evaluate(float time)
     {
-        var k = keys;
-        if (k.Length == 0) return 0f;
-        if (k.Length == 1) return k[0].value;
-        float first = k[0].time, last = k[^1].time;
-        if (time < first) time = Wrap(time, first, last, preWrapMode);
-        else if (time > last) time = Wrap(time, first, last, postWrapMode);
+        var keys = Keys;
+        if (keys.Length == 0) return 0f;
+        if (keys.Length == 1) return keys[0].Value;
+        float first = keys[0].Time, last = keys[^1].Time;
+        if (time < first) time = Wrap(time, first, last, PreWrapMode);
+        else if (time > last) time = Wrap(time, first, last, PostWrapMode);
+        if (time <= first) return keys[0].Value;
+        if (time >= last) return keys[^1].Value;
 
-        if (time <= first) return k[0].value;
-        if (time >= last) return k[^1].value;
-
-        int lo = 0, hi = k.Length - 1;
+        int lo = 0, hi = keys.Length - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
-            if (k[mid].time <= time) lo = mid; else hi = mid;
+            if (keys[mid].Time <= time) lo = mid; else hi = mid;
         }
-        return Hermite(k[lo], k[hi], time);
+        var a = keys[lo];
+        var b = keys[hi];
+        float span = b.Time - a.Time;
+        if (span <= 0f) return b.Value;
+        if (float.IsInfinity(a.OutTangent) || float.IsInfinity(b.InTangent)) return a.Value;
+        float t = (time - a.Time) / span;
+        float t2 = t * t, t3 = t2 * t;
+        return (2 * t3 - 3 * t2 + 1) * a.Value + (t3 - 2 * t2 + t) * span * a.OutTangent
+             + (-2 * t3 + 3 * t2) * b.Value + (t3 - t2) * span * b.InTangent;
     }
 
     /// <summary>A time folded into [first, last] as the wrap mode says (clamped for the modes that don't repeat).</summary>
@@ -101,19 +109,5 @@ public sealed class AnimationCurve
             default:
                 return Math.Clamp(time, first, last);
         }
-    }
-
-    private static float Hermite(Keyframe a, Keyframe b, float time)
-    {
-        float dt = b.time - a.time;
-        if (dt <= 0f) return a.value;
-        if (float.IsInfinity(a.outTangent) || float.IsInfinity(b.inTangent)) return a.value;
-        float s = (time - a.time) / dt;
-        float s2 = s * s, s3 = s2 * s;
-        float h00 = 2f * s3 - 3f * s2 + 1f;
-        float h10 = s3 - 2f * s2 + s;
-        float h01 = -2f * s3 + 3f * s2;
-        float h11 = s3 - s2;
-        return h00 * a.value + h10 * dt * a.outTangent + h01 * b.value + h11 * dt * b.inTangent;
     }
 }

@@ -1,23 +1,18 @@
 namespace Engine.Maths;
 
-/// <summary>One key of an <see cref="AnimationCurve"/>: a value at a time with its tangents (slopes).</summary>
-[Serializable]
+/// <summary>One key of an <see cref="AnimationCurve"/>: time, value and the tangents on either side.</summary>
 public struct Keyframe
 {
-    public float time;
-    public float value;
-    public float inTangent;
-    public float outTangent;
+    public float Time;
+    public float Value;
+    public float InTangent;
+    public float OutTangent;
 
-    public Keyframe(float time, float value) : this(time, value, 0f, 0f) { }
-
-    public Keyframe(float time, float value, float inTangent, float outTangent)
+    public Keyframe(float time, float value, float inTangent = 0f, float outTangent = 0f)
     {
-        this.time = time;
-        this.value = value;
-        this.inTangent = inTangent;
-        this.outTangent = outTangent;
+        Time = time;
+        Value = value;
+        InTangent = inTangent;
+        OutTangent = outTangent;
     }
-
-    public override readonly string ToString() => $"({time}, {value}, in {inTangent}, out {outTangent})";
 }

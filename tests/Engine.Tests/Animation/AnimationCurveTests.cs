@@ -10,10 +10,10 @@ public class AnimationCurveTests
         var ease = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         var step = new AnimationCurve(new Keyframe(0f, 1f, 0f, float.PositiveInfinity), new Keyframe(1f, 5f));
         var loop = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-        loop.postWrapMode = WrapMode.Loop;
-        loop.preWrapMode = WrapMode.Loop;
+        loop.PostWrapMode = WrapMode.Loop;
+        loop.PreWrapMode = WrapMode.Loop;
         var pingPong = AnimationCurve.Linear(0f, 0f, 1f, 1f);
-        pingPong.postWrapMode = WrapMode.PingPong;
+        pingPong.PostWrapMode = WrapMode.PingPong;
         var three = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 2f), new Keyframe(2f, 0f));
         return new()
         {
@@ -46,9 +46,9 @@ public class AnimationCurveTests
     public void KeysStayInTimeOrderAndAKeyAtATakenTimeIsRefused()
     {
         var c = new AnimationCurve(new Keyframe(2f, 1f), new Keyframe(0f, 0f));
-        Assert.Equal(0f, c[0].time);
+        Assert.Equal(0f, c[0].Time);
         Assert.Equal(1, c.AddKey(1f, 5f));
         Assert.Equal(-1, c.AddKey(1f, 6f));
-        Assert.Equal([0f, 1f, 2f], c.keys.Select(k => k.time));
+        Assert.Equal([0f, 1f, 2f], c.Keys.Select(k => k.Time));
     }
 }
