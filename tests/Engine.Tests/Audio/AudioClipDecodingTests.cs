@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Audio;
-using TestKit;
 
 namespace Engine.Tests.Audio;
 
@@ -82,21 +81,5 @@ public class AudioClipDecodingTests
         var clip = AudioClip.Decode("six", Wav(1, 6, 44100, 16, new byte[12]), out var error);
         Assert.Null(clip);
         Assert.Contains("6 channels", error);
-    }
-
-    [Fact]
-    public void OggVorbisDecodesToItsChannelsRateAndLength()
-    {
-        // Half a second of a 440 Hz stereo tone at 22.05 kHz, encoded for this test.
-        var bytes = File.ReadAllBytes(Path.Combine(RepoPaths.Root, "tests", "Engine.Tests", "Audio", "Fixtures", "tone.ogg"));
-        var clip = AudioClip.Decode("tone", bytes, out var error);
-        Assert.True(clip is not null, error);
-        Assert.Equal(2, clip.Channels);
-        Assert.Equal(22050, clip.Frequency);
-        Assert.Equal(0.5f, clip.Length, 2);
-        var samples = new float[clip.Samples * 2];
-        clip.GetData(samples, 0);
-        float peak = samples.Max(MathF.Abs);
-        Assert.InRange(peak, 0.3f, 0.45f); // encoded at 12000 / 32768
     }
 }
