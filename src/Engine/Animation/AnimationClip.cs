@@ -31,8 +31,11 @@ public sealed class AnimationClip : EngineObject
             }
             return last;
         }
-        set => _length = value;
+        set => _length = value < 0f ? -1f : value;
     }
+
+    /// <summary>The length as set, or -1 when it follows the curves.</summary>
+    internal float ExplicitLength => _length;
 
     public float FrameRate { get; set; } = 60f;
 
