@@ -1,21 +1,11 @@
-using Engine.Content;
-
 namespace Engine.Animation;
 
 /// <summary>Clip documents (".anim", an <see cref="AnimationClipData"/> record) become <see cref="AnimationClip"/>s.</summary>
-internal sealed class AnimationClipReader : IAssetReader
+internal sealed class AnimationClipReader : AnimationDocumentReader<AnimationClipData>
 {
-    public string Kind => "AnimationClip";
-    public Type AssetType => typeof(AnimationClip);
-    public IReadOnlyList<string> Extensions { get; } = new[] { ".anim" };
-    public bool NeedsMainThread => true;
+    public override string Kind => "AnimationClip";
+    public override Type AssetType => typeof(AnimationClip);
+    public override IReadOnlyList<string> Extensions { get; } = new[] { ".anim" };
 
-    public object Read(AssetSource source)
-    {
-        var data = AnimationDocuments.Read<AnimationClipData>(source);
-        var problems = new List<string>();
-        var clip = data.ToClip(source.ShortName, problems);
-        AnimationDocuments.Report(source, problems);
-        return clip;
-    }
+    protected override object Build(AnimationClipData data, string name, List<string> problems) => data.ToClip(name, problems);
 }

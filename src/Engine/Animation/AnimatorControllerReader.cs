@@ -1,21 +1,11 @@
-using Engine.Content;
-
 namespace Engine.Animation;
 
 /// <summary>Controller documents (".controller", an <see cref="AnimatorControllerData"/> record) become <see cref="AnimatorController"/>s.</summary>
-internal sealed class AnimatorControllerReader : IAssetReader
+internal sealed class AnimatorControllerReader : AnimationDocumentReader<AnimatorControllerData>
 {
-    public string Kind => "AnimatorController";
-    public Type AssetType => typeof(AnimatorController);
-    public IReadOnlyList<string> Extensions { get; } = new[] { ".controller" };
-    public bool NeedsMainThread => true;
+    public override string Kind => "AnimatorController";
+    public override Type AssetType => typeof(AnimatorController);
+    public override IReadOnlyList<string> Extensions { get; } = new[] { ".controller" };
 
-    public object Read(AssetSource source)
-    {
-        var data = AnimationDocuments.Read<AnimatorControllerData>(source);
-        var problems = new List<string>();
-        var controller = data.ToController(source.ShortName, problems);
-        AnimationDocuments.Report(source, problems);
-        return controller;
-    }
+    protected override object Build(AnimatorControllerData data, string name, List<string> problems) => data.ToController(name, problems);
 }

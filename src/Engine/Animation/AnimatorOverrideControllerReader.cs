@@ -1,21 +1,11 @@
-using Engine.Content;
-
 namespace Engine.Animation;
 
 /// <summary>Override controller documents (".overrideController") become <see cref="AnimatorOverrideController"/>s.</summary>
-internal sealed class AnimatorOverrideControllerReader : IAssetReader
+internal sealed class AnimatorOverrideControllerReader : AnimationDocumentReader<AnimatorOverrideControllerData>
 {
-    public string Kind => "AnimatorOverrideController";
-    public Type AssetType => typeof(AnimatorOverrideController);
-    public IReadOnlyList<string> Extensions { get; } = new[] { ".overrideController" };
-    public bool NeedsMainThread => true;
+    public override string Kind => "AnimatorOverrideController";
+    public override Type AssetType => typeof(AnimatorOverrideController);
+    public override IReadOnlyList<string> Extensions { get; } = new[] { ".overrideController" };
 
-    public object Read(AssetSource source)
-    {
-        var data = AnimationDocuments.Read<AnimatorOverrideControllerData>(source);
-        var problems = new List<string>();
-        var controller = data.ToController(source.ShortName, problems);
-        AnimationDocuments.Report(source, problems);
-        return controller;
-    }
+    protected override object Build(AnimatorOverrideControllerData data, string name, List<string> problems) => data.ToController(name, problems);
 }
