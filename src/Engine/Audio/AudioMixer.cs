@@ -47,6 +47,7 @@ public sealed class AudioMixer
             {
                 var mixer = new AudioMixer(world);
                 world.RenderStage += mixer.Step;
+                world.AddQuittingHandler(() => mixer._device.Dispose());
                 return mixer;
             });
         }
@@ -134,15 +135,14 @@ public sealed class AudioMixer
         _lastStepTime = now;
         TrackMovement(dt);
 
-        int due = _device.FramesDue(now);
-        while (due > 0)
+        // Ask again after each block: a stream device frees its buffers one at a time.
+        for (int due = _device.FramesDue(now); due > 0; due = _device.FramesDue(now))
         {
             int n = Math.Min(due, BlockFrames);
             var block = _block.AsSpan(0, n * 2);
             Render(block);
             _device.Write(block);
             _capture?.Append(block);
-            due -= n;
         }
     }
 

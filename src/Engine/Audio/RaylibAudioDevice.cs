@@ -5,12 +5,15 @@ namespace Engine.Audio;
 
 /// <summary>
 /// A sound card through a Raylib audio stream (32-bit float stereo). The stream holds two
-/// buffers; each frame the mixer fills every buffer the device has finished playing.
+/// buffers; each frame the mixer fills every buffer the device has finished playing. Frames are
+/// gathered until a whole buffer is full, since a partly filled stream buffer plays as silence.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     private const int BufferFrames = 2048;
     private readonly AudioStream _stream;
+    private readonly float[] _pending = new float[BufferFrames * 2];
+    private int _pendingFrames;
     private bool _disposed;
 
     private RaylibAudioDevice(int sampleRate, AudioStream stream)
@@ -45,15 +48,20 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         }
     }
 
-    public int FramesDue(double realTime) => !_disposed && Raylib.IsAudioStreamProcessed(_stream) ? BufferFrames : 0;
+    public int FramesDue(double realTime) => !_disposed && Raylib.IsAudioStreamProcessed(_stream) ? BufferFrames - _pendingFrames : 0;
 
     public void Write(ReadOnlySpan<float> interleavedStereo)
     {
         if (_disposed) return;
-        fixed (float* p = interleavedStereo)
+        int frames = Math.Min(interleavedStereo.Length / 2, BufferFrames - _pendingFrames);
+        interleavedStereo[..(frames * 2)].CopyTo(_pending.AsSpan(_pendingFrames * 2));
+        _pendingFrames += frames;
+        if (_pendingFrames < BufferFrames) return;
+        fixed (float* p = _pending)
         {
-            Raylib.UpdateAudioStream(_stream, p, interleavedStereo.Length / 2);
+            Raylib.UpdateAudioStream(_stream, p, BufferFrames);
         }
+        _pendingFrames = 0;
     }
 
     public void Dispose()
