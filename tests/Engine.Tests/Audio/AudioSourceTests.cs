@@ -150,4 +150,27 @@ public class AudioSourceTests : IDisposable
         _driver.Step(1);
         Assert.False(s.IsPlaying);
     }
+
+    [Fact]
+    public void ClonesCarryTheAuthoredSettingsButNotThePlayback()
+    {
+        var group = new AudioMixerGroup("music");
+        var template = GameObject.CreateTemplate("speaker").AddComponent<AudioSource>();
+        template.Clip = Constant(1f);
+        template.OutputAudioMixerGroup = group;
+        template.Volume = 0.4f;
+        template.Pitch = 1.5f;
+        template.Loop = true;
+        template.SpatialBlend = 1f;
+        template.MinDistance = 2f;
+        template.MaxDistance = 20f;
+        template.DopplerLevel = 0f;
+
+        var copy = EngineObject.Instantiate(template);
+        Assert.Equal((template.Clip, group, 0.4f, 1.5f, true), (copy.Clip, copy.OutputAudioMixerGroup, copy.Volume, copy.Pitch, copy.Loop));
+        Assert.Equal((1f, 2f, 20f, 0f), (copy.SpatialBlend, copy.MinDistance, copy.MaxDistance, copy.DopplerLevel));
+        Assert.False(copy.IsPlaying);
+        Assert.Contains(copy, AudioMixer.Current.Sources);
+        Assert.DoesNotContain(template, AudioMixer.Current.Sources);
+    }
 }
