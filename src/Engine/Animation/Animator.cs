@@ -6,9 +6,10 @@ namespace Engine.Animation;
 /// <summary>
 /// Runs a controller's state machine on its object: each frame (during Update) every layer's
 /// current state advances by the frame's scaled time × its speed × <see cref="Speed"/>, the
-/// first transition whose conditions hold is taken, the state's clip is written to the object
-/// tree (later layers blend over earlier ones by their weight) and clip events are fired; state
-/// behaviours get enter, update and exit calls. Parameters are read and written by name or by
+/// first transition whose conditions hold is taken (switching at once, or cross-fading over its
+/// duration), the state's clip is written to the object tree (later layers blend over earlier
+/// ones by their weight) and clip events are fired; state behaviours get enter, update and exit
+/// calls (during a cross-fade both states get updates; the old one's exit comes at its end). Parameters are read and written by name or by
 /// <see cref="StringToHash"/> of the name. <see cref="Play(int, int, float)"/> switches state at
 /// once. When the object is disabled and enabled again the animator starts over from the default
 /// states and parameter values (unless <see cref="KeepStateOnDisable"/>).
@@ -163,6 +164,16 @@ public sealed class Animator : Behaviour
         return Info(_layers[layer]);
     }
 
+    /// <summary>The state a layer is cross-fading to (default: empty info when none).</summary>
+    public AnimatorStateInfo GetNextAnimatorStateInfo(int layer)
+    {
+        if (!Bind() || (uint)layer >= (uint)_layers.Length || _layers[layer].Next is not { } next) return default;
+        return Info(next, _layers[layer].NextTime);
+    }
+
+    /// <summary>True while the layer cross-fades between two states.</summary>
+    public bool IsInTransition(int layer) => Bind() && (uint)layer < (uint)_layers.Length && _layers[layer].Next is not null;
+
     /// <summary>The clip a state plays after the controller's overrides.</summary>
     public AnimationClip? GetStateClip(AnimatorState state) => _bound?.Resolve(state.Clip) ?? state.Clip;
 
@@ -171,23 +182,56 @@ public sealed class Animator : Behaviour
 
     /// <summary>
     /// Switches to a state by its short-name or full-path hash, on the given layer or (-1) the first
-    /// layer that has it, at a normalized time (NaN or infinite: 0). The old state's behaviours get
-    /// their exit call and the new state's their enter call inside this call.
+    /// layer that has it, at a normalized time (NaN or infinite: 0). A running cross-fade ends. The
+    /// old state's behaviours get their exit call and the new state's their enter call inside this call.
     /// </summary>
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = 0f)
     {
         ApplyPendingReset();
-        if (!Bind()) return;
+        if (FindState(stateNameHash, layer, out int i) is not { } state) return;
+        float nt = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
+        SwitchTo(i, state, nt * LengthOf(state));
+    }
+
+    public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = float.NegativeInfinity) =>
+        CrossFade(StringToHash(stateName), normalizedTransitionDuration, layer, normalizedTimeOffset);
+
+    /// <summary>
+    /// Fades from the current state to another over a duration given as a fraction of the new
+    /// state's length, the new state starting at a normalized time (not finite: 0). Both states
+    /// play during the fade; a duration of 0 or less switches at once like <see cref="Play(int, int, float)"/>.
+    /// </summary>
+    public void CrossFade(int stateNameHash, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = float.NegativeInfinity)
+    {
+        ApplyPendingReset();
+        if (FindState(stateNameHash, layer, out int i) is not { } state) return;
+        double length = LengthOf(state);
+        float offset = float.IsFinite(normalizedTimeOffset) ? normalizedTimeOffset : 0f;
+        FadeTo(i, state, offset * length, normalizedTransitionDuration * length);
+    }
+
+    /// <summary>As <see cref="CrossFade(int, float, int, float)"/> with the duration and start time in seconds.</summary>
+    public void CrossFadeInFixedTime(string stateName, float transitionSeconds, int layer = -1, float startSeconds = 0f)
+    {
+        ApplyPendingReset();
+        if (FindState(StringToHash(stateName), layer, out int i) is not { } state) return;
+        FadeTo(i, state, float.IsFinite(startSeconds) ? startSeconds : 0f, transitionSeconds);
+    }
+
+    private AnimatorState? FindState(int hash, int layer, out int layerIndex)
+    {
+        layerIndex = -1;
+        if (!Bind()) return null;
         for (int i = 0; i < _layers.Length; i++)
         {
             if (layer >= 0 && i != layer) continue;
-            var state = _layers[i].Layer.FindState(stateNameHash);
+            var state = _layers[i].Layer.FindState(hash);
             if (state is null) continue;
-            float nt = float.IsFinite(normalizedTime) ? normalizedTime : 0f;
-            SwitchTo(i, state, nt * LengthOf(state));
-            return;
+            layerIndex = i;
+            return state;
         }
-        Log.Warning($"Animator '{Name}': no state with hash {stateNameHash}{(layer >= 0 ? $" on layer {layer}" : "")}.");
+        Log.Warning($"Animator '{Name}': no state with hash {hash}{(layer >= 0 ? $" on layer {layer}" : "")}.");
+        return null;
     }
 
     /// <summary>Advances the state machine by a time in seconds and writes the pose (the frame's update calls this).</summary>
@@ -202,28 +246,39 @@ public sealed class Animator : Behaviour
             var state = ls.State;
             if (state is null) continue;
 
-            double length = LengthOf(state);
             double before = ls.Time;
             ls.Time += deltaTime * state.Speed * speed;
-            var clip = GetStateClip(state);
-            if (clip is not null) _binder!.FireEvents(clip, before, ls.Time, state.Loop, includeFrom: false);
+            if (GetStateClip(state) is { } clip) _binder!.FireEvents(clip, before, ls.Time, state.Loop, includeFrom: false);
             if (ls.State != state) continue; // an event switched the state
 
-            var transition = FindTransition(state, before / length, ls.Time / length);
-            if (transition is not null)
+            if (ls.Next is { } next)
             {
-                ConsumeTriggers(transition);
-                SwitchTo(i, transition.DestinationState, transition.Offset * LengthOf(transition.DestinationState));
-                state = ls.State!;
+                double nextBefore = ls.NextTime;
+                ls.NextTime += deltaTime * next.Speed * speed;
+                if (GetStateClip(next) is { } nextClip) _binder!.FireEvents(nextClip, nextBefore, ls.NextTime, next.Loop, includeFrom: false);
+                if (ls.Next != next) continue;
+                ls.FadeElapsed += Math.Abs(deltaTime * speed);
+                if (ls.FadeElapsed >= ls.FadeLength) EndFade(i);
+            }
+            else
+            {
+                double length = LengthOf(state);
+                var transition = FindTransition(state, before / length, ls.Time / length);
+                if (transition is not null)
+                {
+                    ConsumeTriggers(transition);
+                    var to = transition.DestinationState;
+                    double duration = transition.HasFixedDuration ? transition.Duration : transition.Duration * length;
+                    FadeTo(i, to, transition.Offset * LengthOf(to), duration);
+                }
             }
 
-            clip = GetStateClip(state);
-            if (clip is not null)
-            {
-                float t = SampleTime(ls.Time, clip.Length, state.Loop);
-                _binder!.Bind(clip).Apply(t, i == 0 ? 1f : ls.Weight);
-            }
-            Notify(i, state, (b, info) => b.OnStateUpdate(this, info, i));
+            state = ls.State!;
+            float weight = i == 0 ? 1f : ls.Weight;
+            Pose(state, ls.Time, weight);
+            if (ls.Next is { } fading) Pose(fading, ls.NextTime, weight * (float)Math.Clamp(ls.FadeElapsed / ls.FadeLength, 0, 1));
+            Notify(i, state, ls.Time, (b, info) => b.OnStateUpdate(this, info, i));
+            if (ls.Next is { } updating) Notify(i, updating, ls.NextTime, (b, info) => b.OnStateUpdate(this, info, i));
         }
     }
 
@@ -277,6 +332,7 @@ public sealed class Animator : Behaviour
         foreach (var ls in _layers)
         {
             ls.State = null;
+            ls.Next = null;
             ls.Time = 0;
             ls.Weight = ls.Layer.DefaultWeight;
             ls.Behaviours.Clear();
@@ -307,25 +363,75 @@ public sealed class Animator : Behaviour
         return (float)t;
     }
 
-    private AnimatorStateInfo Info(AnimatorLayerState ls)
+    private AnimatorStateInfo Info(AnimatorLayerState ls) => Info(ls.State!, ls.Time);
+
+    private AnimatorStateInfo Info(AnimatorState s, double time) =>
+        new(s.FullPathHash, s.NameHash, s.TagHash, (float)(time / LengthOf(s)), GetStateClip(s)?.Length ?? 0f, s.Speed, speed, s.Loop);
+
+    private void Pose(AnimatorState state, double time, float weight)
     {
-        var s = ls.State!;
-        double length = LengthOf(s);
-        return new AnimatorStateInfo(s.FullPathHash, s.NameHash, s.TagHash, (float)(ls.Time / length),
-            GetStateClip(s)?.Length ?? 0f, s.Speed, speed, s.Loop);
+        if (GetStateClip(state) is not { } clip) return;
+        _binder!.Bind(clip).Apply(SampleTime(time, clip.Length, state.Loop), weight);
     }
 
+    /// <summary>Makes a state current at once, ending a running cross-fade (both faded states get their exit call).</summary>
     private void SwitchTo(int layer, AnimatorState state, double time)
     {
         var ls = _layers[layer];
-        if (ls.State is { } old) Notify(layer, old, (b, info) => b.OnStateExit(this, info, layer));
+        if (ls.State is { } old) Notify(layer, old, ls.Time, (b, info) => b.OnStateExit(this, info, layer));
+        if (ls.Next is { } fading)
+        {
+            ls.Next = null;
+            Notify(layer, fading, ls.NextTime, (b, info) => b.OnStateExit(this, info, layer));
+        }
         ls.State = state;
         ls.Time = time;
-        if (GetStateClip(state) is { } clip) _binder!.FireEvents(clip, time, time, state.Loop, includeFrom: true);
-        if (ls.State == state) Notify(layer, state, (b, info) => b.OnStateEnter(this, info, layer));
+        Enter(layer, state, time, () => ls.State == state);
     }
 
-    private void Notify(int layer, AnimatorState state, Action<StateMachineBehaviour, AnimatorStateInfo> call)
+    /// <summary>Starts fading to a state (at once when the duration is not above 0 or a fade already runs to it).</summary>
+    private void FadeTo(int layer, AnimatorState state, double time, double seconds)
+    {
+        var ls = _layers[layer];
+        if (seconds <= 0 || ls.State is null)
+        {
+            SwitchTo(layer, state, time);
+            return;
+        }
+        if (ls.Next is { } fading)
+        {
+            // A new fade starts from the state being faded in.
+            ls.Next = null;
+            var old = ls.State;
+            Notify(layer, old, ls.Time, (b, info) => b.OnStateExit(this, info, layer));
+            ls.State = fading;
+            ls.Time = ls.NextTime;
+        }
+        ls.Next = state;
+        ls.NextTime = time;
+        ls.FadeElapsed = 0;
+        ls.FadeLength = seconds;
+        Enter(layer, state, time, () => ls.Next == state);
+    }
+
+    private void EndFade(int layer)
+    {
+        var ls = _layers[layer];
+        var old = ls.State!;
+        var next = ls.Next!;
+        Notify(layer, old, ls.Time, (b, info) => b.OnStateExit(this, info, layer));
+        ls.State = next;
+        ls.Time = ls.NextTime;
+        ls.Next = null;
+    }
+
+    private void Enter(int layer, AnimatorState state, double time, Func<bool> stillThere)
+    {
+        if (GetStateClip(state) is { } clip) _binder!.FireEvents(clip, time, time, state.Loop, includeFrom: true);
+        if (stillThere()) Notify(layer, state, time, (b, info) => b.OnStateEnter(this, info, layer));
+    }
+
+    private void Notify(int layer, AnimatorState state, double time, Action<StateMachineBehaviour, AnimatorStateInfo> call)
     {
         if (state.Behaviours.Count == 0) return;
         var ls = _layers[layer];
@@ -334,7 +440,7 @@ public sealed class Animator : Behaviour
             copies = state.Behaviours.Select(ObjectCloner.CopyAuthored).ToArray();
             ls.Behaviours[state] = copies;
         }
-        var info = Info(new AnimatorLayerState(ls.Layer) { State = state, Time = ls.State == state ? ls.Time : 0 });
+        var info = Info(state, time);
         foreach (var b in copies)
         {
             try { call(b, info); }

@@ -37,6 +37,8 @@ public sealed class AnimatorControllerData
                     hasExitTime = t.HasExitTime,
                     exitTime = t.ExitTime,
                     offset = t.Offset,
+                    duration = t.Duration,
+                    hasFixedDuration = t.HasFixedDuration,
                     conditions = t.Conditions.Select(x => new AnimatorConditionData { mode = x.Mode, parameter = x.Parameter, threshold = x.Threshold }).ToArray(),
                 }).ToArray(),
                 behaviours = s.Behaviours.Select(b => new StateBehaviourData
@@ -106,6 +108,8 @@ public sealed class AnimatorControllerData
                     }
                     var transition = state.AddTransition(to, t.hasExitTime, t.exitTime);
                     transition.Offset = t.offset;
+                    transition.Duration = t.duration;
+                    transition.HasFixedDuration = t.hasFixedDuration;
                     foreach (var x in t.conditions ?? [])
                     {
                         if (x is not null) transition.AddCondition(x.mode, x.parameter ?? "", x.threshold);

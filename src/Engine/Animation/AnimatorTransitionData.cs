@@ -8,5 +8,7 @@ public sealed class AnimatorTransitionData
     public bool hasExitTime;
     public float exitTime = 1f;
     public float offset;
+    public float duration;
+    public bool hasFixedDuration;
     public AnimatorConditionData[] conditions = [];
 }

@@ -389,4 +389,56 @@ public class AnimatorTests : IDisposable
         Assert.Equal(default, a.GetCurrentAnimatorStateInfo(0));
         Assert.False(a.GetBool("x"));
     }
+
+    [Fact]
+    public void ATransitionWithADurationCrossFadesBothStatesAndCallsBehavioursInOrder()
+    {
+        var c = new Controller();
+        var hold = new AnimationClip("hold");
+        hold.SetCurve("", typeof(Transform), "localPosition.x", AnimationCurve.Constant(0f, 2f, 10f));
+        var holdState = c.Asset.Layers[0].AddState("Hold", hold);
+        holdState.AddBehaviour<Recording>().label = "Hold";
+        c.Idle.AddBehaviour<Recording>().label = "Idle";
+        c.Idle.Transitions.Clear();
+        var t = c.Idle.AddTransition(holdState, hasExitTime: true, exitTime: 0.5f);
+        t.Duration = 0.5f; // half of Idle's 1 s
+
+        var a = Make(c.Asset);
+        a.Evaluate(0.5f);                        // Idle reaches its exit time: the fade starts
+        Assert.True(a.IsInTransition(0));
+        Assert.Equal(c.Idle.NameHash, Current(a));
+        Assert.Equal(holdState.NameHash, a.GetNextAnimatorStateInfo(0).ShortNameHash);
+        Assert.Equal(0.5f, a.Transform.LocalPosition.X, 4); // no fade time has passed yet
+
+        a.Evaluate(0.25f);                       // half way: Idle at 0.75, Hold at 10
+        Assert.Equal(0.75f + (10f - 0.75f) * 0.5f, a.Transform.LocalPosition.X, 4);
+
+        Journal.Clear();
+        a.Evaluate(0.25f);                       // the fade ends: Idle leaves
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal(holdState.NameHash, Current(a));
+        Assert.Equal(10f, a.Transform.LocalPosition.X, 4);
+        Assert.Equal(default, a.GetNextAnimatorStateInfo(0));
+        Assert.Equal(["Idle.exit", "Hold.update 3"], Journal);
+    }
+
+    [Fact]
+    public void CrossFadeTakesItsDurationAsAFractionOfTheNewStatesLengthAndPlayEndsAFade()
+    {
+        var c = new Controller();
+        var a = Make(c.Asset);
+        a.Evaluate(0.1f);
+        a.CrossFade("Run", 0.25f);              // Run lasts 2 s: a fade of 0.5 s
+        a.Evaluate(0.4f);
+        Assert.True(a.IsInTransition(0));
+        a.Evaluate(0.1f);
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal(c.Run.NameHash, Current(a));
+        Assert.Equal(0.25f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+
+        a.CrossFadeInFixedTime("Idle", 1f);
+        a.Play("Jump");
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal(c.Jump.NameHash, Current(a));
+    }
 }
