@@ -5,7 +5,8 @@ namespace Engine.Animation;
 
 /// <summary>
 /// The legacy animation player: clips kept under names, each with a state (time, speed, wrap
-/// mode). <see cref="Play(string)"/> starts one clip and stops the others; each frame the playing
+/// mode). <see cref="Play(string)"/> starts one clip and stops the others; each frame (at the
+/// animation stage) the playing
 /// states advance by the scaled frame time × their speed, pose the object tree and fire the clip
 /// events they pass. A state that plays Once stops and rewinds at the clip's end; ClampForever
 /// holds the last pose and keeps playing; Loop and PingPong go on. With
@@ -147,15 +148,23 @@ public sealed class AnimationPlayer : Behaviour
         }
     }
 
+    private AnimationSystem? _system;
+
     protected internal override void OnEnable()
     {
         EnsureClips();
+        _system = AnimationSystem.Current;
+        _system.Add(this);
         if (playAutomatically && clip is not null) Play();
     }
 
-    protected internal override void Update() => Advance(Engine.Core.Time.DeltaTime);
+    protected internal override void OnDisable()
+    {
+        _system?.Remove(this);
+        _system = null;
+    }
 
-    /// <summary>Advances the playing states by a time in seconds (the frame's update calls this).</summary>
+    /// <summary>Advances the playing states by a time in seconds (the animation stage calls this each frame).</summary>
     public void Advance(float deltaTime)
     {
         EnsureClips();

@@ -4,7 +4,8 @@ using Engine.Core;
 namespace Engine.Animation;
 
 /// <summary>
-/// Runs a controller's state machine on its object: each frame (during Update) every layer's
+/// Runs a controller's state machine on its object: each frame (at the animation stage, after
+/// Update and before LateUpdate) every layer's
 /// current state advances by the frame's scaled time × its speed × <see cref="Speed"/>, the
 /// first transition whose conditions hold is taken (switching at once, or cross-fading over its
 /// duration), the state's clip is written to the object tree (later layers blend over earlier
@@ -234,7 +235,7 @@ public sealed class Animator : Behaviour
         return null;
     }
 
-    /// <summary>Advances the state machine by a time in seconds and writes the pose (the frame's update calls this).</summary>
+    /// <summary>Advances the state machine by a time in seconds and writes the pose (the animation stage calls this each frame).</summary>
     public void Evaluate(float deltaTime)
     {
         ApplyPendingReset();
@@ -293,13 +294,20 @@ public sealed class Animator : Behaviour
     /// <summary>Resolves the clips onto the object tree again (after objects were added or renamed).</summary>
     public void Rebind() => _binder?.Clear();
 
-    protected internal override void Update() => Evaluate(Engine.Core.Time.DeltaTime);
+    private AnimationSystem? _system;
 
-    protected internal override void OnEnable() => ApplyPendingReset();
+    protected internal override void OnEnable()
+    {
+        ApplyPendingReset();
+        _system = AnimationSystem.Current;
+        _system.Add(this);
+    }
 
     protected internal override void OnDisable()
     {
         if (!keepStateOnDisable) _resetPending = true;
+        _system?.Remove(this);
+        _system = null;
     }
 
     // ----- inner workings -----

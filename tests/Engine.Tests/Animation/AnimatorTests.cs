@@ -441,4 +441,25 @@ public class AnimatorTests : IDisposable
         Assert.False(a.IsInTransition(0));
         Assert.Equal(c.Jump.NameHash, Current(a));
     }
+
+    private sealed class Runner : Behaviour
+    {
+        public int SeenInLateUpdate;
+        protected internal override void Update() => GetComponent<Animator>()!.SetFloat("speed", 1f);
+        protected internal override void LateUpdate() => SeenInLateUpdate = GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).ShortNameHash;
+    }
+
+    [Fact]
+    public void AnimatorsAreEvaluatedAfterEveryUpdateAndBeforeLateUpdate()
+    {
+        var c = new Controller();
+        var a = Make(c.Asset);
+        var runner = a.GameObject.AddComponent<Runner>(); // updates after the animator was enabled
+        _driver.Step(1);
+        Assert.Equal(c.Run.NameHash, runner.SeenInLateUpdate);
+
+        a.Enabled = false;
+        _driver.Step(3);
+        Assert.Equal(0, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+    }
 }
