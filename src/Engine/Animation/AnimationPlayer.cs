@@ -22,6 +22,7 @@ public sealed class AnimationPlayer : Behaviour
     private readonly List<AnimationState> _states = new();
     private ClipBinder? _binder;
     private bool _clipsAdded;
+    private AnimationSystem? _system;
 
     /// <summary>The default clip (played by <see cref="Play()"/> and automatically).</summary>
     public AnimationClip? Clip
@@ -147,8 +148,6 @@ public sealed class AnimationPlayer : Behaviour
             if (s.Enabled) Binder.Bind(s.Clip).Apply(SampleTime(s), s.Weight);
         }
     }
-
-    private AnimationSystem? _system;
 
     protected internal override void OnEnable()
     {

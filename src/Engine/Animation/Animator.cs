@@ -31,6 +31,7 @@ public sealed class Animator : Behaviour
     private bool[] _bools = [];
     private ClipBinder? _binder;
     private bool _resetPending;
+    private AnimationSystem? _system;
 
     /// <summary>The hash animators use for parameter and state names (FNV-1a over the UTF-8 bytes).</summary>
     public static int StringToHash(string name)
@@ -294,8 +295,6 @@ public sealed class Animator : Behaviour
     /// <summary>Resolves the clips onto the object tree again (after objects were added or renamed).</summary>
     public void Rebind() => _binder?.Clear();
 
-    private AnimationSystem? _system;
-
     protected internal override void OnEnable()
     {
         ApplyPendingReset();
@@ -329,6 +328,8 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < _parameters.Length; i++) _parameterIndex.TryAdd(_parameters[i].NameHash, i);
         _layers = _definition.Layers.Select(l => new AnimatorLayerState(l)).ToArray();
         ResetRuntime();
+        // Resolving every clip now records the animated values' defaults before any is changed.
+        foreach (var clip in _bound!.AnimationClips) _binder.Bind(clip);
         return true;
     }
 
