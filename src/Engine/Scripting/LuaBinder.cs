@@ -1,0 +1,41 @@
+using System.Reflection;
+
+namespace Engine.Scripting;
+
+/// <summary>Which host types are bound and under which Lua names.</summary>
+public static class LuaBinder
+{
+    /// <summary>Every type of the assembly that carries <see cref="LuaClassAttribute"/> (generic definitions left out).</summary>
+    public static Type[] MarkedTypes(Assembly assembly) =>
+        assembly.GetTypes().Where(t => t.IsDefined(typeof(LuaClassAttribute), false) && !t.ContainsGenericParameters).ToArray();
+
+    /// <summary>Whether the type (or its generic definition) is marked for Lua, or is a list or dictionary.</summary>
+    public static bool IsBindable(Type t)
+    {
+        if (t.IsGenericType && !t.IsGenericTypeDefinition)
+        {
+            var def = t.GetGenericTypeDefinition();
+            if (def == typeof(List<>) || def == typeof(Dictionary<,>)) return true;
+            return def.IsDefined(typeof(LuaClassAttribute), false);
+        }
+        return t.IsDefined(typeof(LuaClassAttribute), false);
+    }
+
+    /// <summary>
+    /// The Lua name of a type: the attribute's name, else the type's name ("Outer.Inner" for a
+    /// nested type); a closed generic type adds its arguments' full names with "_" for ".":
+    /// "MonoSingleton_Game_GameManager".
+    /// </summary>
+    public static string LuaNameOf(Type t)
+    {
+        var attr = (t.IsGenericType ? t.GetGenericTypeDefinition() : t).GetCustomAttribute<LuaClassAttribute>(false);
+        if (!t.IsGenericType)
+        {
+            if (attr?.Name != null) return attr.Name;
+            return t.IsNested && !t.IsGenericParameter ? LuaNameOf(t.DeclaringType!) + "." + t.Name : t.Name;
+        }
+        var baseName = attr?.Name ?? t.Name[..t.Name.IndexOf('`')];
+        if (t.IsGenericTypeDefinition) return baseName;
+        return baseName + "_" + string.Join("_", t.GetGenericArguments().Select(a => (a.FullName ?? a.Name).Replace('.', '_').Replace('+', '_')));
+    }
+}
