@@ -12,7 +12,7 @@ trap 'kill "$xvfb_pid" 2>/dev/null' EXIT
 export DISPLAY=":${display}"
 
 log=$(mktemp)
-dotnet test Host.slnx --nologo --no-build -v q "$@" 2>&1 | tee "$log"
+dotnet test Host.slnx --nologo --no-build "$@" 2>&1 | tee "$log"
 rc=${PIPESTATUS[0]}
 
 passed=0; failed=0; skipped=0

@@ -1,0 +1,8 @@
+namespace Engine.Scenes;
+
+/// <summary>Single replaces every loaded scene; additive loads beside them.</summary>
+public enum LoadSceneMode
+{
+    Single = 0,
+    Additive = 1,
+}

@@ -1,0 +1,29 @@
+using System.Diagnostics;
+using Engine.Core;
+
+namespace Player;
+
+/// <summary>The headless display: draws nothing and keeps frame time with a sleep.</summary>
+public sealed class NullDisplay : IDisplay
+{
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private double _nextFrame;
+
+    public bool CloseRequested => false;
+
+    public void Render(string? screenshotPath)
+    {
+        if (screenshotPath is not null) Log.Warning("No screenshot in headless mode: there is no frame to save.");
+    }
+
+    public void Pace(int targetFps)
+    {
+        if (targetFps <= 0) return;
+        double period = 1.0 / targetFps;
+        _nextFrame = Math.Max(_nextFrame + period, _watch.Elapsed.TotalSeconds - period);
+        double wait = _nextFrame - _watch.Elapsed.TotalSeconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,60 @@
+using Engine.Core;
+using Engine.Scenes;
+using Player.Demo;
+
+namespace Player;
+
+/// <summary>Runs the engine's frame loop on a display until the window closes, a frame limit is hit or the game quits.</summary>
+public sealed class PlayerApp
+{
+    private readonly PlayerOptions _options;
+
+    public PlayerApp(PlayerOptions options) => _options = options;
+
+    public int Run()
+    {
+        Application.PackedFilesPath = _options.PackedFolder;
+        if (_options.DataFolder is not null) Application.PersistentDataPath = _options.DataFolder;
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        Application.CommandLineArgs = _options.GameArguments.ToArray();
+        Application.HasGraphicsDevice = !_options.Headless;
+
+        var world = World.Create(new StopwatchClock());
+        if (_options.TargetFps is int fps) Application.TargetFrameRate = fps;
+        SceneManager.SetBuildList([DemoScene.Definition]);
+        StartupHooks.Install(Game.ClientAssembly.Assembly);
+
+        IDisplay display;
+        try
+        {
+            display = _options.Headless ? new NullDisplay() : new RaylibDisplay(_options.Width, _options.Height, "Client host");
+        }
+        catch (Exception e)
+        {
+            Log.Error("player: " + e.Message);
+            return 2;
+        }
+
+        Log.Info($"player: {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}, packed files '{Application.PackedFilesPath}', data '{Application.PersistentDataPath}'");
+        using (display)
+        {
+            string? shotThisFrame = null;
+            world.RenderStage += () => display.Render(shotThisFrame);
+            SceneManager.LoadScene(0);
+
+            int frames = 0;
+            while (!display.CloseRequested && !world.QuitRequested)
+            {
+                frames++;
+                bool last = _options.Frames is int limit && frames >= limit;
+                shotThisFrame = last ? _options.Screenshot : null;
+                world.StepFromClock();
+                if (last) break;
+                display.Pace(Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60);
+            }
+            world.Shutdown();
+            Log.Info($"player: stopped after {frames} frames");
+        }
+        return 0;
+    }
+}

@@ -1,2 +1,0 @@
-namespace TestKit;
-internal static class Placeholder { }

@@ -1,0 +1,40 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace TestKit;
+
+/// <summary>Runs the player executable as a child process and collects its output.</summary>
+public static class PlayerProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>Runs the player with the arguments; windowed runs get the virtual display.</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan? timeout = null, bool needsDisplay = true)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        psi.ArgumentList.Add(RepoPaths.PlayerDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (needsDisplay) psi.Environment["DISPLAY"] = VirtualDisplay.Get();
+
+        using var p = Process.Start(psi)!;
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("The player did not end in time. Output so far:\n" + output + errors);
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.ToString(), errors.ToString());
+    }
+}
