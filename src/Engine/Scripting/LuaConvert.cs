@@ -100,6 +100,8 @@ public static unsafe class LuaConvert
         else if (typeof(T) == typeof(long)) PushInt64(s, L, (long)(object)value!);
         else if (typeof(T) == typeof(ulong)) PushUInt64(s, L, (ulong)(object)value!);
         else if (typeof(T) == typeof(string)) PushString(L, (string?)(object?)value);
+        else if (typeof(T) == typeof(System.Numerics.Vector3)) LuaValueTypes.Push(s, L, (System.Numerics.Vector3)(object)value!);
+        else if (typeof(T) == typeof(System.Numerics.Quaternion)) LuaValueTypes.Push(s, L, (System.Numerics.Quaternion)(object)value!);
         else PushObject(s, L, value);
     }
 
@@ -143,6 +145,7 @@ public static unsafe class LuaConvert
                 return;
             case Array arr: PushArray(s, L, arr); return;
         }
+        if (o.GetType().IsValueType && LuaValueTypes.TryPush(s, L, o)) return;
         if (LuaNullCheck.IsNull(o)) { lua_pushnil(L); return; }
         s.Objects.Push(s, L, o);
     }
@@ -283,6 +286,7 @@ public static unsafe class LuaConvert
             return s.Delegates.FromLua(L, idx, type);
         if (luaType == TypeTable)
         {
+            if (LuaValueTypes.IsValueType(type)) return LuaValueTypes.Read(L, idx, type);
             if (type.IsArray && type.GetArrayRank() == 1) return TableToArray(s, L, idx, type.GetElementType()!);
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
                 return TableToList(s, L, idx, type);
@@ -373,6 +377,7 @@ public static unsafe class LuaConvert
                 return type == typeof(byte[]) ? 2 : 0;
             case TypeTable:
                 if (type == typeof(LuaTable)) return 3;
+                if (LuaValueTypes.IsValueType(type)) return LuaValueTypes.Score(s, L, idx, type);
                 if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))) return 2;
                 return 0;
             case TypeFunction:

@@ -44,7 +44,7 @@ public class LuaFileSource
     {
         if (!IsAcceptableName(fileName))
         {
-            ScriptLog.Error($"LuaFileSource: refused script name \"{fileName.Replace("\0", "\\0")}\"");
+            Engine.Core.Log.Error($"LuaFileSource: refused script name \"{fileName.Replace("\0", "\\0")}\"");
             return null;
         }
         return ReadFile(fileName);

@@ -31,6 +31,7 @@ public sealed unsafe class LuaState : IDisposable
         Delegates = new LuaDelegateFactory(this);
         luaL_openlibs(L);
         Bootstrap();
+        ValueClasses = LuaValueTypes.Load(this, L);
         OpenModules();
         Classes.Initialise();
     }
@@ -42,6 +43,8 @@ public sealed unsafe class LuaState : IDisposable
     internal LuaClassRegistry Classes { get; }
 
     internal LuaDelegateFactory Delegates { get; }
+
+    internal LuaValueTypes.Classes ValueClasses { get; } = null!;
 
     /// <summary>Whether the state has been closed.</summary>
     public bool IsClosed => L == IntPtr.Zero;
@@ -65,7 +68,7 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>Runs a chunk of Lua source and returns its results.</summary>
-    public object?[] DoString(string chunk, string chunkName = "chunk") => DoBuffer(Encoding.UTF8.GetBytes(chunk), chunkName, false);
+    public object?[] DoString(string chunk, string chunkName = "chunk") => RunChunk(Encoding.UTF8.GetBytes(chunk), chunkName, false);
 
     /// <summary>Runs the script <paramref name="name"/> read through the file source ("a.b" or "a/b", no extension).</summary>
     public object?[] DoFile(string name)
@@ -77,9 +80,9 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>Runs a chunk given as bytes; <paramref name="chunkName"/> names it in error messages.</summary>
-    public object?[] DoBuffer(byte[] bytes, string chunkName) => DoBuffer(bytes, chunkName, true);
+    public object?[] DoBuffer(byte[] bytes, string chunkName) => RunChunk(bytes, chunkName, true);
 
-    private object?[] DoBuffer(byte[] bytes, string chunkName, bool isFile)
+    internal object?[] RunChunk(byte[] bytes, string chunkName, bool isFile)
     {
         ThrowIfClosed();
         DrainReleases();
@@ -133,7 +136,7 @@ public sealed unsafe class LuaState : IDisposable
     public LuaFunction? GetFunction(string dottedName)
     {
         var f = Lookup(dottedName) as LuaFunction;
-        if (f == null) ScriptLog.Error($"LuaState: function \"{dottedName}\" not found");
+        if (f == null) Engine.Core.Log.Error($"LuaState: function \"{dottedName}\" not found");
         return f;
     }
 
@@ -141,7 +144,7 @@ public sealed unsafe class LuaState : IDisposable
     public LuaTable? GetTable(string dottedName)
     {
         var t = Lookup(dottedName) as LuaTable;
-        if (t == null) ScriptLog.Error($"LuaState: table \"{dottedName}\" not found");
+        if (t == null) Engine.Core.Log.Error($"LuaState: table \"{dottedName}\" not found");
         return t;
     }
 
