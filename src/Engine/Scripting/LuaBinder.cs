@@ -5,6 +5,13 @@ namespace Engine.Scripting;
 /// <summary>Which host types are bound and under which Lua names.</summary>
 public static class LuaBinder
 {
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Type> ByName = new();
+
+    /// <summary>The bound type of a Lua class name, or null.</summary>
+    public static Type? FindType(string luaName) => ByName.TryGetValue(luaName, out var t) ? t : null;
+
+    internal static void Remember(string luaName, Type t) => ByName.TryAdd(luaName, t);
+
     /// <summary>Every type of the assembly that carries <see cref="LuaClassAttribute"/> (generic definitions left out).</summary>
     public static Type[] MarkedTypes(Assembly assembly) =>
         assembly.GetTypes().Where(t => t.IsDefined(typeof(LuaClassAttribute), false) && !t.ContainsGenericParameters).ToArray();

@@ -271,6 +271,15 @@ public sealed unsafe class LuaState : IDisposable
         return PushArgsAndCall(top, args);
     }
 
+    /// <summary>Calls fn with one argument taken from the registry (a coroutine, for the routine host).</summary>
+    internal void CallWithRegistryValue(LuaFunction fn, int reference)
+    {
+        var top = BeginCall(fn);
+        lua_rawgeti(L, RegistryIndex, reference);
+        EndCall(top, 1, 0);
+        lua_settop(L, top);
+    }
+
     private object?[] PushArgsAndCall(int top, object?[] args)
     {
         lua_checkstack(L, args.Length + 2);

@@ -31,6 +31,7 @@ internal sealed class LuaTypeBinding
     {
         Type = type;
         LuaName = LuaBinder.LuaNameOf(type);
+        LuaBinder.Remember(LuaName, type);
         for (var b = type.BaseType; b != null; b = b.BaseType)
             if (LuaBinder.IsBindable(b)) { BaseType = b; break; }
         if (type.IsEnum)
