@@ -55,6 +55,9 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Raised at the start of <see cref="Close"/>, while the state can still be used.</summary>
     public event Action<LuaState>? Closing;
 
+    /// <summary>Number of host objects the state's Lua values hold.</summary>
+    public int ObjectCount => Objects.Count;
+
     /// <summary>Memory in use by the state, in kilobytes.</summary>
     public int MemoryKilobytes => IsClosed ? 0 : lua_gc(L, GcCount, 0);
 
