@@ -144,6 +144,9 @@ public static unsafe class LuaConvert
                 else lua_pushnil(L);
                 return;
             case Array arr: PushArray(s, L, arr); return;
+            case Delegate d when LuaDelegateFactory.TargetOf(d) is { } target && target.Function.IsAlive && target.Function.BelongsTo(s):
+                target.Function.Push(L);
+                return;
         }
         if (o.GetType().IsValueType && LuaValueTypes.TryPush(s, L, o)) return;
         if (LuaNullCheck.IsNull(o)) { lua_pushnil(L); return; }

@@ -15,6 +15,8 @@ internal sealed class LuaDelegateFactory
     private static readonly ConcurrentDictionary<Type, Func<LuaDelegateTarget, Delegate>> Makers = new();
     private static readonly MethodInfo InvokeMethod = typeof(LuaDelegateTarget).GetMethod(nameof(LuaDelegateTarget.Invoke), BindingFlags.NonPublic | BindingFlags.Instance)!;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, LuaDelegateTarget> Targets = new();
+
     private readonly LuaState state;
     private readonly Dictionary<(IntPtr, Type), WeakReference<Delegate>> made = new();
 
@@ -24,7 +26,7 @@ internal sealed class LuaDelegateFactory
     public Delegate FromLua(IntPtr L, int idx, Type delegateType)
     {
         var key = (lua_topointer(L, idx), delegateType);
-        if (made.TryGetValue(key, out var weak) && weak.TryGetTarget(out var d) && ((LuaDelegateTarget)d.Target!).Function.IsAlive)
+        if (made.TryGetValue(key, out var weak) && weak.TryGetTarget(out var d) && TargetOf(d) is { Function.IsAlive: true })
             return d;
         if (made.Count > 256) Prune();
         d = Create(state.MakeFunction(L, idx), delegateType);
@@ -33,8 +35,16 @@ internal sealed class LuaDelegateFactory
     }
 
     /// <summary>A delegate of <paramref name="delegateType"/> calling <paramref name="function"/>.</summary>
-    public static Delegate Create(LuaFunction function, Type delegateType) =>
-        Makers.GetOrAdd(delegateType, BuildMaker)(new LuaDelegateTarget(function));
+    public static Delegate Create(LuaFunction function, Type delegateType)
+    {
+        var target = new LuaDelegateTarget(function);
+        var d = Makers.GetOrAdd(delegateType, BuildMaker)(target);
+        Targets.AddOrUpdate(d, target);
+        return d;
+    }
+
+    /// <summary>The Lua function behind a delegate the factory made, or null for other delegates.</summary>
+    public static LuaDelegateTarget? TargetOf(Delegate d) => Targets.TryGetValue(d, out var t) ? t : null;
 
     public void Clear() => made.Clear();
 

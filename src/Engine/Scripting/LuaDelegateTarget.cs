@@ -11,7 +11,7 @@ public sealed class LuaDelegateTarget
     internal object? Invoke(object?[] args, Type returnType)
     {
         if (!Function.IsAlive) return returnType == typeof(void) || !returnType.IsValueType ? null : Activator.CreateInstance(returnType);
-        var results = Function.Call(args);
+        var results = Function.Invoke(args);
         if (returnType == typeof(void)) return null;
         return LuaConvert.ChangeType(results.Length > 0 ? results[0] : null, returnType);
     }

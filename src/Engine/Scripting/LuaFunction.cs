@@ -9,8 +9,8 @@ public sealed class LuaFunction : LuaRef
 {
     internal LuaFunction(LuaState state, int reference, IntPtr identity) : base(state, reference, identity) { }
 
-    /// <summary>Calls with any arguments and returns every result.</summary>
-    public object?[] Call(params object?[] args)
+    /// <summary>Calls with any arguments and returns every result (empty when skipped).</summary>
+    public object?[] Invoke(params object?[] args)
     {
         if (!IsAlive) return [];
         return State.CallRef(this, args);

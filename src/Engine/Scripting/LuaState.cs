@@ -309,7 +309,7 @@ public sealed unsafe class LuaState : IDisposable
         LuaConvert.PushString(L, member);
         lua_rawget(L, -2);
         if (self) lua_insert(L, -2);
-        else lua_pop(L, 1);
+        else lua_remove(L, -2);
         lua_checkstack(L, args.Length + 2);
         foreach (var a in args) LuaConvert.PushObject(this, L, a);
         if (lua_pcall(L, args.Length + (self ? 1 : 0), MultipleResults, top + 1) != StatusOk) ThrowError(top);
