@@ -181,15 +181,25 @@ public static unsafe class LuaConvert
         }
     }
 
+    /// <summary>
+    /// A number argument (a numeric string is converted, as Lua's own functions do). Only a zero
+    /// result needs the type test, so the common case is one call into Lua.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static double CheckNumber(IntPtr L, int idx)
     {
-        if (lua_type(L, idx) != TypeNumber) NotNumber(L, idx);
-        return lua_tonumber(L, idx);
+        var d = lua_tonumber(L, idx);
+        if (d == 0 && lua_type(L, idx) != TypeNumber) CheckZero(L, idx);
+        return d;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void NotNumber(IntPtr L, int idx) => throw new LuaArgumentException(idx, "number", TypeName(lua_type(L, idx)));
+    private static void CheckZero(IntPtr L, int idx)
+    {
+        var t = lua_type(L, idx);
+        if (t == TypeString && ToStr(L, idx) is { } s && double.TryParse(s.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)) return;
+        throw new LuaArgumentException(idx, "number", TypeName(t));
+    }
 
     internal static int CheckInt32(IntPtr L, int idx) => (int)CheckNumber(L, idx);
     internal static uint CheckUInt32(IntPtr L, int idx) => (uint)(long)CheckNumber(L, idx);

@@ -23,9 +23,8 @@ internal sealed class LuaMethodGroup
 
     public void Add(LuaOverload overload) => overloads = [.. overloads, overload];
 
-    public int Dispatch(LuaState s, IntPtr L)
+    public int Dispatch(LuaState s, IntPtr L, int n)
     {
-        int n = Native.LuaApi.lua_gettop(L);
         var chosen = overloads.Length == 1 && overloads[0].Accepts(n) ? overloads[0] : Choose(s, L, n);
         try
         {

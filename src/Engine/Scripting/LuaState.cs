@@ -17,6 +17,7 @@ public sealed unsafe class LuaState : IDisposable
     public const string StartupScript = "engine/startup";
 
     private readonly ConcurrentQueue<int> releaseLater = new();
+    private volatile int releasesPending;
     private int handlerRef;
     private int lastErrorRef;
     private int bootRef;
@@ -37,6 +38,9 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     internal IntPtr L { get; private set; }
+
+    /// <summary>The lua_State pointer, for native interop (zero once closed). Host code never needs it.</summary>
+    public IntPtr NativeHandle => L;
 
     internal LuaObjectTable Objects { get; }
 
@@ -246,7 +250,7 @@ public sealed unsafe class LuaState : IDisposable
 
     internal int BeginCall(LuaRef fn)
     {
-        if (!releaseLater.IsEmpty) DrainReleases();
+        if (releasesPending != 0) DrainReleases();
         int top = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, handlerRef);
         lua_rawgeti(L, RegistryIndex, fn.Reference);
@@ -302,7 +306,7 @@ public sealed unsafe class LuaState : IDisposable
 
     internal object?[] CallMember(LuaTable table, string member, bool self, object?[] args)
     {
-        if (!releaseLater.IsEmpty) DrainReleases();
+        if (releasesPending != 0) DrainReleases();
         int top = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, handlerRef);
         table.Push(L);
@@ -423,11 +427,14 @@ public sealed unsafe class LuaState : IDisposable
 
     internal void ReleaseLater(int reference)
     {
-        if (!IsClosed) releaseLater.Enqueue(reference);
+        if (IsClosed) return;
+        releaseLater.Enqueue(reference);
+        releasesPending = 1;
     }
 
     private void DrainReleases()
     {
+        releasesPending = 0;
         while (releaseLater.TryDequeue(out var r)) luaL_unref(L, RegistryIndex, r);
     }
 

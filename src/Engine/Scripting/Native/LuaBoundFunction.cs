@@ -7,5 +7,5 @@ internal sealed class LuaBoundFunction : LuaCallable
 
     public LuaBoundFunction(LuaState state, LuaMethodGroup group) : base(state) => this.group = group;
 
-    public override int Invoke(IntPtr L) => group.Dispatch(State, L);
+    public override int Invoke(IntPtr L, int argCount) => group.Dispatch(State, L, argCount);
 }

@@ -13,5 +13,6 @@ internal abstract class LuaCallable
     /// <summary>Id under which the C entry finds this callable; 0 while unregistered.</summary>
     public nint Id { get; set; }
 
-    public abstract int Invoke(IntPtr L);
+    /// <param name="argCount">Number of arguments on the stack.</param>
+    public abstract int Invoke(IntPtr L, int argCount);
 }

@@ -47,11 +47,11 @@ internal static unsafe class LuaHostFunctions
     }
 
     [UnmanagedCallersOnly]
-    internal static int Entry(IntPtr L, nint id)
+    internal static int Entry(IntPtr L, nint id, int argCount)
     {
         try
         {
-            return entries[id]!.Invoke(L);
+            return entries[id]!.Invoke(L, argCount);
         }
         catch (Exception e)
         {

@@ -50,7 +50,7 @@ internal static unsafe class LuaNativeLibrary
             if (shimPath == null || !NativeLibrary.TryLoad(shimPath, out var shim))
                 throw new InvalidOperationException($"{ShimFile} was not found beside the engine assembly; rebuild the engine (it needs gcc and libc6-dev).");
             CallEntry = NativeLibrary.GetExport(shim, "engine_lua_call");
-            var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
+            var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
             setEntry(&LuaHostFunctions.Entry);
 
             var libraries = new Dictionary<string, IntPtr>();

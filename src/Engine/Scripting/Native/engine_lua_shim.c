@@ -13,13 +13,14 @@
 
 typedef struct lua_State lua_State;
 
+extern int lua_gettop(lua_State *L);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern int lua_error(lua_State *L);
 
 #define ENGINE_GLOBALSINDEX (-10002)
 #define ENGINE_UPVALUE(i) (ENGINE_GLOBALSINDEX - (i))
 
-typedef int (*engine_host_entry)(lua_State *L, intptr_t id);
+typedef int (*engine_host_entry)(lua_State *L, intptr_t id, int nargs);
 
 static engine_host_entry host_entry;
 
@@ -31,7 +32,7 @@ void engine_lua_set_entry(engine_host_entry entry)
 int engine_lua_call(lua_State *L)
 {
     intptr_t id = (intptr_t)lua_touserdata(L, ENGINE_UPVALUE(1));
-    int n = host_entry(L, id);
+    int n = host_entry(L, id, lua_gettop(L));
     if (n < 0)
         return lua_error(L);
     return n;
