@@ -18,6 +18,8 @@ public sealed unsafe class LuaState : IDisposable
 
     private readonly ConcurrentQueue<int> releaseLater = new();
     private volatile int releasesPending;
+    private int depth;
+    private bool closeRequested;
     private int handlerRef;
     private int lastErrorRef;
     private int bootRef;
@@ -51,7 +53,7 @@ public sealed unsafe class LuaState : IDisposable
     internal LuaValueTypes.Classes ValueClasses { get; } = null!;
 
     /// <summary>Whether the state has been closed.</summary>
-    public bool IsClosed => L == IntPtr.Zero;
+    public bool IsClosed => L == IntPtr.Zero || closeRequested;
 
     /// <summary>Whether <see cref="Start"/> has run.</summary>
     public bool IsStarted { get; private set; }
@@ -127,12 +129,36 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (IsClosed) return;
         Closing?.Invoke(this);
-        lua_close(L);
+        closeRequested = true;
+        if (depth == 0) FinishClose();
+    }
+
+    /// <summary>
+    /// Frees the native state. A close asked for while Lua code runs (a script destroying the
+    /// state's owner) is finished once the outermost call into Lua has returned.
+    /// </summary>
+    private void FinishClose()
+    {
+        var handle = L;
         L = IntPtr.Zero;
+        closeRequested = false;
+        lua_close(handle);
         LuaHostFunctions.ReleaseAll(this);
         Objects.Clear();
         Delegates.Clear();
         releaseLater.Clear();
+    }
+
+    private int PCall(int nargs, int nresults, int errfunc)
+    {
+        depth++;
+        try { return lua_pcall(L, nargs, nresults, errfunc); }
+        finally { depth--; }
+    }
+
+    private void FinishDeferredClose()
+    {
+        if (closeRequested && depth == 0 && L != IntPtr.Zero) FinishClose();
     }
 
     public void Dispose() => Close();
@@ -259,17 +285,25 @@ public sealed unsafe class LuaState : IDisposable
 
     internal void EndCall(int top, int nargs, int nresults)
     {
-        if (lua_pcall(L, nargs, nresults, top + 1) != StatusOk) ThrowError(top);
+        if (PCall(nargs, nresults, top + 1) != StatusOk) ThrowError(top);
     }
 
-    internal void SetTop(int top) => lua_settop(L, top);
+    internal void SetTop(int top)
+    {
+        lua_settop(L, top);
+        FinishDeferredClose();
+    }
 
     internal void Push<T>(T value) => LuaConvert.Push(this, L, value);
 
     internal R? TakeResult<R>(int top)
     {
         try { return LuaConvert.Check<R>(this, L, top + 2); }
-        finally { lua_settop(L, top); }
+        finally
+        {
+            lua_settop(L, top);
+            FinishDeferredClose();
+        }
     }
 
     internal object?[] CallRef(LuaRef fn, object?[] args)
@@ -296,11 +330,17 @@ public sealed unsafe class LuaState : IDisposable
 
     private object?[] PCallResults(int top, int nargs)
     {
-        if (lua_pcall(L, nargs, MultipleResults, top + 1) != StatusOk) ThrowError(top);
+        if (PCall(nargs, MultipleResults, top + 1) != StatusOk) ThrowError(top);
+        return TakeResults(top);
+    }
+
+    private object?[] TakeResults(int top)
+    {
         int n = lua_gettop(L) - top - 1;
         var results = n == 0 ? [] : new object?[n];
         for (int i = 0; i < n; i++) results[i] = LuaConvert.ToAny(this, L, top + 2 + i);
         lua_settop(L, top);
+        FinishDeferredClose();
         return results;
     }
 
@@ -316,12 +356,8 @@ public sealed unsafe class LuaState : IDisposable
         else lua_remove(L, -2);
         lua_checkstack(L, args.Length + 2);
         foreach (var a in args) LuaConvert.PushObject(this, L, a);
-        if (lua_pcall(L, args.Length + (self ? 1 : 0), MultipleResults, top + 1) != StatusOk) ThrowError(top);
-        int n = lua_gettop(L) - top - 1;
-        var results = n == 0 ? [] : new object?[n];
-        for (int i = 0; i < n; i++) results[i] = LuaConvert.ToAny(this, L, top + 2 + i);
-        lua_settop(L, top);
-        return results;
+        if (PCall(args.Length + (self ? 1 : 0), MultipleResults, top + 1) != StatusOk) ThrowError(top);
+        return TakeResults(top);
     }
 
     private void ThrowError(int top)
@@ -337,6 +373,7 @@ public sealed unsafe class LuaState : IDisposable
         lua_pushnil(L);
         lua_rawseti(L, -3, 1);
         lua_settop(L, top);
+        FinishDeferredClose();
         throw new LuaException(message, traceback);
     }
 

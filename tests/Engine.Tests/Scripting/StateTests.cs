@@ -79,6 +79,25 @@ public class StateTests : IDisposable
         other.Close();
     }
 
+    [LuaClass("Closer")]
+    public static class Closer
+    {
+        public static LuaState? Target;
+        public static void CloseNow() => Target!.Close();
+    }
+
+    [Fact]
+    public void ClosingTheStateFromInsideItsOwnCallFinishesAfterTheCall()
+    {
+        var other = new LuaState();
+        other.Bind(typeof(Closer));
+        Closer.Target = other;
+        var r = other.DoString("Closer.CloseNow() local t = {} for i = 1, 100 do t[i] = i end return #t");
+        Assert.Equal(100.0, r[0]);
+        Assert.True(other.IsClosed);
+        Assert.Equal(IntPtr.Zero, other.NativeHandle);
+    }
+
     [Fact]
     public void DisposedReferenceIsAbsent()
     {
