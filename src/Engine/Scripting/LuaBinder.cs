@@ -13,8 +13,16 @@ public static class LuaBinder
     internal static void Remember(string luaName, Type t) => ByName.TryAdd(luaName, t);
 
     /// <summary>Every type of the assembly that carries <see cref="LuaClassAttribute"/> (generic definitions left out).</summary>
-    public static Type[] MarkedTypes(Assembly assembly) =>
-        assembly.GetTypes().Where(t => t.IsDefined(typeof(LuaClassAttribute), false) && !t.ContainsGenericParameters).ToArray();
+    /// <remarks>Closed generic bases of the assembly's types whose definition is marked are included.</remarks>
+    public static Type[] MarkedTypes(Assembly assembly)
+    {
+        var types = assembly.GetTypes();
+        var marked = types.Where(t => t.IsDefined(typeof(LuaClassAttribute), false) && !t.ContainsGenericParameters).ToList();
+        foreach (var t in types)
+            for (var b = t.BaseType; b != null; b = b.BaseType)
+                if (b.IsGenericType && !b.ContainsGenericParameters && IsBindable(b) && !marked.Contains(b)) marked.Add(b);
+        return marked.ToArray();
+    }
 
     /// <summary>Whether the type (or its generic definition) is marked for Lua, or is a list or dictionary.</summary>
     public static bool IsBindable(Type t)
