@@ -75,12 +75,7 @@ internal sealed class LuaClassRegistry
         if (extensions.TryGetValue(t, out var ext))
             foreach (var (name, g) in ext) SetFunction(mt, name, g);
         foreach (var (name, g) in binding.Metamethods) SetFunction(mt, name, g);
-        PushSubtable(mt, ".get");
-        foreach (var (name, g) in binding.Getters) SetFunction(lua_gettop(L), name, g);
-        lua_pop(L, 1);
-        PushSubtable(mt, ".set");
-        foreach (var (name, g) in binding.Setters) SetFunction(lua_gettop(L), name, g);
-        lua_pop(L, 1);
+        SetAccessors(mt, binding.Getters, binding.Setters);
         if (binding.IndexGetter != null) SetFunction(mt, ".geti", binding.IndexGetter);
         if (binding.IndexSetter != null) SetFunction(mt, ".seti", binding.IndexSetter);
         Finish(mt);
@@ -112,12 +107,7 @@ internal sealed class LuaClassRegistry
         lua_newtable(L);
         int smt = lua_gettop(L);
         SetString(smt, ".name", binding.LuaName);
-        PushSubtable(smt, ".get");
-        foreach (var (name, g) in binding.StaticGetters) SetFunction(lua_gettop(L), name, g);
-        lua_pop(L, 1);
-        PushSubtable(smt, ".set");
-        foreach (var (name, g) in binding.StaticSetters) SetFunction(lua_gettop(L), name, g);
-        lua_pop(L, 1);
+        SetAccessors(smt, binding.StaticGetters, binding.StaticSetters);
         if (binding.BaseType != null)
         {
             LuaConvert.PushString(L, ".base");
@@ -142,6 +132,17 @@ internal sealed class LuaClassRegistry
         lua_rawgeti(L, RegistryIndex, mtRef);
         SetFunction(lua_gettop(L), method.Name, g);
         lua_settop(L, top);
+    }
+
+    /// <summary>Fills the ".get" and ".set" tables of the metatable at mt.</summary>
+    private void SetAccessors(int mt, Dictionary<string, LuaMethodGroup> getters, Dictionary<string, LuaMethodGroup> setters)
+    {
+        foreach (var (key, groups) in new[] { (".get", getters), (".set", setters) })
+        {
+            PushSubtable(mt, key);
+            foreach (var (name, g) in groups) SetFunction(lua_gettop(L), name, g);
+            lua_pop(L, 1);
+        }
     }
 
     private void FillCommon(int mt, string name, int? baseRef)

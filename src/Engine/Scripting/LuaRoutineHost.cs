@@ -33,11 +33,7 @@ public sealed class LuaRoutineHost
         var routines = new LuaRoutineHost(state, host);
         var L = state.L;
         int top = lua_gettop(L);
-        lua_pushvalue(L, GlobalsIndex);
-        LuaConvert.PushString(L, "package");
-        lua_rawget(L, -2);
-        LuaConvert.PushString(L, "loaded");
-        lua_rawget(L, -2);
+        state.PushGlobal("package.loaded");
         LuaConvert.PushString(L, "engine.routinehost");
         lua_createtable(L, 0, 2);
         LuaConvert.PushString(L, "Wait");

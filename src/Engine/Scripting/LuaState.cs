@@ -242,6 +242,9 @@ public sealed unsafe class LuaState : IDisposable
         finally { lua_settop(L, top); }
     }
 
+    /// <summary>Pushes the value at a dotted path of globals (raw lookups; nil when missing).</summary>
+    internal void PushGlobal(string dottedName) => PushPath(dottedName, false);
+
     /// <summary>Pushes the table at a dotted path of globals, creating missing tables (for bindings).</summary>
     internal void PushNamespace(string dottedName)
     {
@@ -540,11 +543,7 @@ public sealed unsafe class LuaState : IDisposable
     {
         int top = lua_gettop(L);
         // package.preload: the C modules and our struct module load on first require.
-        lua_pushvalue(L, GlobalsIndex);
-        LuaConvert.PushString(L, "package");
-        lua_rawget(L, -2);
-        LuaConvert.PushString(L, "preload");
-        lua_rawget(L, -2);
+        PushPath("package.preload", false);
         foreach (var m in LuaNativeLibrary.Modules)
         {
             LuaConvert.PushString(L, m.Name);

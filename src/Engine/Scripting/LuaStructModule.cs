@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using static Engine.Scripting.Native.LuaApi;
 
 namespace Engine.Scripting;
@@ -89,6 +88,22 @@ internal static unsafe class LuaStructModule
         }
     }
 
+    /// <summary>Reads the next item letter and its size, applying the control letters before it; false at the end.</summary>
+    private static bool NextItem(string fmt, ref int i, ref Header h, out char opt, out int size)
+    {
+        while (i < fmt.Length)
+        {
+            opt = fmt[i++];
+            if (Control(opt, fmt, ref i, ref h)) continue;
+            CheckOption(opt);
+            size = OptSize(opt, fmt, ref i);
+            return true;
+        }
+        opt = '\0';
+        size = 0;
+        return false;
+    }
+
     private static void CheckOption(char opt)
     {
         if ("bBhHlLTiIfdxsc".IndexOf(opt) < 0) throw new LuaArgumentException($"struct: invalid format option '{opt}'");
@@ -101,18 +116,21 @@ internal static unsafe class LuaStructModule
         foreach (var b in tmp[..size]) buf.Add(b);
     }
 
+    private static ulong ReadInteger(byte[] data, int pos, int size, bool little)
+    {
+        ulong v = 0;
+        for (int k = 0; k < size; k++) v |= (ulong)data[pos + (little ? k : size - 1 - k)] << (8 * k);
+        return v;
+    }
+
     private static int Pack(IntPtr L)
     {
         var fmt = LuaConvert.CheckString(L, 1) ?? throw new LuaArgumentException(1, "string", "nil");
         var h = new Header { Little = BitConverter.IsLittleEndian, Align = 1 };
         var buf = new List<byte>();
         int arg = 2;
-        for (int i = 0; i < fmt.Length;)
+        for (int i = 0; NextItem(fmt, ref i, ref h, out char opt, out int size);)
         {
-            char opt = fmt[i++];
-            if (Control(opt, fmt, ref i, ref h)) continue;
-            CheckOption(opt);
-            int size = OptSize(opt, fmt, ref i);
             int pad = ToAlign(buf.Count, h, opt, size);
             for (int k = 0; k < pad; k++) buf.Add(0);
             switch (opt)
@@ -171,12 +189,8 @@ internal static unsafe class LuaStructModule
         var h = new Header { Little = BitConverter.IsLittleEndian, Align = 1 };
         int results = 0;
         double lastNumber = 0;
-        for (int i = 0; i < fmt.Length;)
+        for (int i = 0; NextItem(fmt, ref i, ref h, out char opt, out int size);)
         {
-            char opt = fmt[i++];
-            if (Control(opt, fmt, ref i, ref h)) continue;
-            CheckOption(opt);
-            int size = OptSize(opt, fmt, ref i);
             pos += ToAlign(pos, h, opt, size);
             if (opt != 's' && !(opt == 'c' && size == 0) && size > data.Length - pos)
                 throw new LuaArgumentException("bad argument #2 to 'unpack' (data string too short)");
@@ -185,8 +199,7 @@ internal static unsafe class LuaStructModule
             {
                 case 'b': case 'B': case 'h': case 'H': case 'l': case 'L': case 'T': case 'i': case 'I':
                 {
-                    ulong v = 0;
-                    for (int k = 0; k < size; k++) v |= (ulong)data[pos + (h.Little ? k : size - 1 - k)] << (8 * k);
+                    ulong v = ReadInteger(data, pos, size, h.Little);
                     bool signed = char.IsLower(opt);
                     double n;
                     if (signed && size < 8 && (v & (1UL << (size * 8 - 1))) != 0) n = (long)(v | (ulong.MaxValue << (size * 8)));
@@ -198,19 +211,10 @@ internal static unsafe class LuaStructModule
                 }
                 case 'x': break;
                 case 'f':
-                {
-                    var span = data.AsSpan(pos, 4);
-                    uint bits = h.Little ? BinaryPrimitives.ReadUInt32LittleEndian(span) : BinaryPrimitives.ReadUInt32BigEndian(span);
-                    lastNumber = BitConverter.UInt32BitsToSingle(bits);
-                    lua_pushnumber(L, lastNumber);
-                    results++;
-                    break;
-                }
                 case 'd':
                 {
-                    var span = data.AsSpan(pos, 8);
-                    ulong bits = h.Little ? BinaryPrimitives.ReadUInt64LittleEndian(span) : BinaryPrimitives.ReadUInt64BigEndian(span);
-                    lastNumber = BitConverter.UInt64BitsToDouble(bits);
+                    ulong bits = ReadInteger(data, pos, size, h.Little);
+                    lastNumber = opt == 'f' ? BitConverter.UInt32BitsToSingle((uint)bits) : BitConverter.UInt64BitsToDouble(bits);
                     lua_pushnumber(L, lastNumber);
                     results++;
                     break;
@@ -250,12 +254,8 @@ internal static unsafe class LuaStructModule
         var fmt = LuaConvert.CheckString(L, 1) ?? throw new LuaArgumentException(1, "string", "nil");
         var h = new Header { Little = BitConverter.IsLittleEndian, Align = 1 };
         int pos = 0;
-        for (int i = 0; i < fmt.Length;)
+        for (int i = 0; NextItem(fmt, ref i, ref h, out char opt, out int size);)
         {
-            char opt = fmt[i++];
-            if (Control(opt, fmt, ref i, ref h)) continue;
-            CheckOption(opt);
-            int size = OptSize(opt, fmt, ref i);
             if (opt == 's' || (opt == 'c' && size == 0)) throw new LuaArgumentException("struct: options 'c0' and 's' have no fixed size");
             pos += ToAlign(pos, h, opt, size) + size;
         }
