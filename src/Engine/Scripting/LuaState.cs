@@ -280,10 +280,7 @@ public sealed unsafe class LuaState : IDisposable
     internal int BeginCall(LuaRef fn)
     {
         if (releasesPending != 0) DrainReleases();
-        int top = lua_gettop(L);
-        lua_rawgeti(L, RegistryIndex, handlerRef);
-        lua_rawgeti(L, RegistryIndex, fn.Reference);
-        return top;
+        return LuaNativeLibrary.BeginCall(L, handlerRef, fn.Reference);
     }
 
     internal void EndCall(int top, int nargs, int nresults)

@@ -31,6 +31,9 @@ internal static unsafe class LuaNativeLibrary
     /// <summary>Address of the C entry that every host function closure runs.</summary>
     internal static IntPtr CallEntry { get; private set; }
 
+    /// <summary>engine_lua_begin_call: (L, handler ref, function ref) -> top before the two pushes.</summary>
+    internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int> BeginCall { get; private set; }
+
     [DllImport("libc", EntryPoint = "dlopen")]
     private static extern IntPtr DlOpen(string file, int mode);
 
@@ -50,6 +53,7 @@ internal static unsafe class LuaNativeLibrary
             if (shimPath == null || !NativeLibrary.TryLoad(shimPath, out var shim))
                 throw new InvalidOperationException($"{ShimFile} was not found beside the engine assembly; rebuild the engine (it needs gcc and libc6-dev).");
             CallEntry = NativeLibrary.GetExport(shim, "engine_lua_call");
+            BeginCall = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(shim, "engine_lua_begin_call");
             var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
             setEntry(&LuaHostFunctions.Entry);
 

@@ -16,7 +16,9 @@ typedef struct lua_State lua_State;
 extern int lua_gettop(lua_State *L);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern int lua_error(lua_State *L);
+extern void lua_rawgeti(lua_State *L, int idx, int n);
 
+#define ENGINE_REGISTRYINDEX (-10000)
 #define ENGINE_GLOBALSINDEX (-10002)
 #define ENGINE_UPVALUE(i) (ENGINE_GLOBALSINDEX - (i))
 
@@ -36,4 +38,16 @@ int engine_lua_call(lua_State *L)
     if (n < 0)
         return lua_error(L);
     return n;
+}
+
+/*
+ * First half of a host call into Lua: remembers the stack top and pushes the message handler
+ * and the function (both registry references). Returns the top before the pushes.
+ */
+int engine_lua_begin_call(lua_State *L, int handler, int function)
+{
+    int top = lua_gettop(L);
+    lua_rawgeti(L, ENGINE_REGISTRYINDEX, handler);
+    lua_rawgeti(L, ENGINE_REGISTRYINDEX, function);
+    return top;
 }
