@@ -119,6 +119,7 @@ public class TickerAndRoutineTests : IDisposable
     {
         SceneManager.SetBuildList([new SceneDefinition("Other", _ => new GameObject("in other"))]);
         lua.DoString(@"
+            SceneManager.SceneLoaded = function(scene, mode) loadedEvent = scene.Name .. ' ' .. mode end
             coroutine.start(function()
                 local op = SceneManager.LoadSceneAsync('Other', LoadSceneMode.Additive)
                 coroutine.waitfor(op)
@@ -126,6 +127,8 @@ public class TickerAndRoutineTests : IDisposable
             end)");
         driver.Step(3);
         Assert.Equal(true, lua["loaded"]);
+        Assert.Equal("Other 1", lua["loadedEvent"]);
+        lua.DoString("SceneManager.SceneLoaded = nil");
     }
 
     [Fact]
@@ -162,7 +165,10 @@ public class TickerAndRoutineTests : IDisposable
             child.Tag = 'Player'
             child.Layer = 5
             root.Transform.Rotation = Quaternion.Euler(0, 90, 0)
-            UpdateBeat:Add(function(dt) root.Transform:Translate(Vector3.New(1, 0, 0) * dt, Space.World) end)
+            local cjson, lpeg = require 'cjson', require 'lpeg'
+            local number = lpeg.C(lpeg.R('09')^1) / tonumber
+            local speed = number:match(cjson.decode('{""speed"":""1""}').speed)
+            UpdateBeat:Add(function(dt) root.Transform:Translate(Vector3.New(speed, 0, 0) * dt, Space.World) end)
             local ticker = root:GetComponent('LuaTicker')
             local t = root:GetComponent('Transform')
             found = { GameObject.Find('child') == child, ticker == nil, t == root.Transform, child.Transform.Parent == root.Transform }
