@@ -86,6 +86,7 @@ public class ConversionTests : IDisposable
     [InlineData("return ConvEcho.Str('h\\195\\169') == 'h\\195\\169'")]
     [InlineData("local t = ConvEcho.Ints({4, 5, 6}) return type(t) == 'table' and #t == 3 and t[3] == 6")]
     [InlineData("local l = ConvEcho.Strings({'a', 'b'}) return l.Count == 2 and l[1] == 'b'")]
+    [InlineData("local l = ConvEcho.Strings({'a'}) l[0] = 'z' l:Add('y') return l[0] == 'z' and l.Count == 2")]
     [InlineData("return ConvEcho.Enum(1) == 1")]
     [InlineData("local v = ConvEcho.V3(Vector3.New(1, 2, 3)) return getmetatable(v) == Vector3 and v == Vector3.New(1, 2, 3)")]
     [InlineData("local q = ConvEcho.Quat(Quaternion.Euler(0, 90, 0)) return getmetatable(q) == Quaternion and q == Quaternion.Euler(0, 90, 0)")]

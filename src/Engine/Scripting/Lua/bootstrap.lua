@@ -33,6 +33,15 @@ package.cpath = ""
 
 local objects = setmetatable({}, { __mode = "v" })
 
+-- The field of a class metatable or of the nearest base metatable that has it.
+local function inherited(mt, field)
+    repeat
+        local v = rawget(mt, field)
+        if v ~= nil then return v end
+        mt = rawget(mt, ".base")
+    until mt == nil
+end
+
 -- Member lookup of host objects: methods sit in the class metatable, getters and setters in
 -- its ".get" and ".set" tables, and ".base" links to the base class's metatable.
 local function make_index(mt)
@@ -46,12 +55,8 @@ local function make_index(mt)
             m = rawget(m, ".base")
         until m == nil
         if type(key) == "number" then
-            m = mt
-            repeat
-                local ix = rawget(m, ".geti")
-                if ix ~= nil then return ix(obj, key) end
-                m = rawget(m, ".base")
-            until m == nil
+            local ix = inherited(mt, ".geti")
+            if ix ~= nil then return ix(obj, key) end
         end
         return nil
     end
@@ -66,12 +71,8 @@ local function make_newindex(mt)
             m = rawget(m, ".base")
         until m == nil
         if type(key) == "number" then
-            m = mt
-            repeat
-                local ix = rawget(m, ".seti")
-                if ix ~= nil then return ix(obj, key, value) end
-                m = rawget(m, ".base")
-            until m == nil
+            local ix = inherited(mt, ".seti")
+            if ix ~= nil then return ix(obj, key, value) end
         end
         error("field or property '" .. tostring(key) .. "' of " .. rawget(mt, ".name") .. " cannot be set", 2)
     end
