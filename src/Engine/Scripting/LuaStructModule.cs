@@ -168,6 +168,7 @@ internal static unsafe class LuaStructModule
                     }
                     else
                     {
+                        if (Array.IndexOf(s, (byte)0) >= 0) throw new LuaArgumentException($"bad argument #{arg - 1} to 'pack' (string contains zeros)");
                         buf.AddRange(s);
                         buf.Add(0);
                     }
