@@ -5,7 +5,7 @@ using Engine.Scenes;
 
 namespace Player.Demo;
 
-/// <summary>The built-in demo scene: a red square at the origin with shapes circling it.</summary>
+/// <summary>The built-in demo scene: a red square at the origin with shapes circling it, and one shape a Lua script moves.</summary>
 public static class DemoScene
 {
     public const string Name = "Demo";
@@ -22,6 +22,8 @@ public static class DemoScene
         AddOrbiter("Blue", Color.Blue, DemoShapeKind.Circle, radius: 2.2f, speed: 40f, phase: 0f);
         AddOrbiter("Green", Color.Green, DemoShapeKind.Square, radius: 3f, speed: -25f, phase: 120f);
         AddOrbiter("Yellow", Color.Yellow, DemoShapeKind.Circle, radius: 1.5f, speed: 70f, phase: 240f);
+
+        new GameObject("Lua").AddComponent<DemoLua>();
     }
 
     private static void AddOrbiter(string name, Color colour, DemoShapeKind kind, float radius, float speed, float phase)
