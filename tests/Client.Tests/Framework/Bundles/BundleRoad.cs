@@ -23,8 +23,14 @@ internal sealed class BundleRoad : IDisposable
         Application.PackedFilesPath = Build.PackedDirectory;
         Application.PersistentDataPath = Temp["data"];
         World = new EngineWorld(frameTime: frameTime);
+        LogSystem.AddAppender(appender);
         AssetManager.Reset();
     }
+
+    private readonly RecordingAppender appender = new();
+
+    /// <summary>Every message of the module loggers and every console error so far.</summary>
+    public string[] Logged => [.. appender.Items.Select(i => i.Message), .. World.Errors];
 
     public TempFolder Temp { get; }
 
@@ -71,6 +77,7 @@ internal sealed class BundleRoad : IDisposable
 
     public void Dispose()
     {
+        LogSystem.RemoveAppender(appender);
         AssetManager.Reset();
         foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles())
             bundle.Unload(false);
