@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Controls;
 using Engine.Scenes;
 using Player.Demo;
 
@@ -35,6 +36,7 @@ public sealed class PlayerApp
             return 2;
         }
 
+        if (!_options.Headless) InputSystem.Install(new RaylibInputSource());
         Log.Info($"player: {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}, packed files '{Application.PackedFilesPath}', data '{Application.PersistentDataPath}'");
         using (display)
         {

@@ -46,6 +46,22 @@ public sealed partial class World
 
     internal RoutineRunner Routines { get; }
 
+    private readonly Dictionary<Type, object> _services = new();
+
+    /// <summary>The world's service of a type (an engine room's per-world state), made on first use.</summary>
+    public T GetService<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        _services[typeof(T)] = made;
+        return made;
+    }
+
+    /// <summary>The world's service of a type, or null when none was made.</summary>
+    public T? FindService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
     // ----- time -----
     public int FrameCount { get; private set; }
     public float DeltaTime { get; private set; }

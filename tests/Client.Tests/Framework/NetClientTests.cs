@@ -1,0 +1,158 @@
+using System.Net;
+using System.Net.Sockets;
+using Tavrin;
+
+namespace Client.Tests.Framework;
+
+public sealed class NetClientTests : IDisposable
+{
+    private readonly EngineWorld world = new();
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly RecordingAppender appender = new();
+    private readonly List<byte[]> received = new();
+    private int disconnects;
+
+    public NetClientTests()
+    {
+        listener.Start();
+        LogSystem.AddAppender(appender);
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        LogSystem.ClearAppenders();
+        world.Dispose();
+    }
+
+    private int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    private (NetClient Client, Socket Peer) Connected()
+    {
+        var client = new NetClient();
+        client.ReceiveEvent += m => received.Add(m);
+        client.DisconnectEvent += () => disconnects++;
+        bool? result = null;
+        var accept = listener.AcceptSocketAsync();
+        client.Connect("127.0.0.1", Port, ok => result = ok);
+        world.Driver.StepUntilReal(() => result is not null);
+        Assert.True(result);
+        client.StartReceive();
+        return (client, accept.Result);
+    }
+
+    private static byte[] Frame(params byte[] payload) => [.. BitConverter.GetBytes(payload.Length), .. payload];
+
+    [Fact]
+    public void SendsFramesInOrderAndEachCallbackRunsBeforeTheNextSendStarts()
+    {
+        var (client, peer) = Connected();
+        var order = new List<string>();
+        client.SendMsg([1, 2, 3, 4, 5], () => order.Add("first"));
+        client.SendMsg([6], () => order.Add("second"));
+        client.SendMsg([], () => order.Add("third"));
+        world.Driver.StepUntilReal(() => order.Count == 3);
+        Assert.Equal(["first", "second", "third"], order);
+
+        var wire = new byte[5 + 4 + 1 + 4 + 4];
+        int got = 0;
+        while (got < wire.Length) got += peer.Receive(wire, got, wire.Length - got, SocketFlags.None);
+        Assert.Equal(Frame(1, 2, 3, 4, 5).Concat(Frame(6)).Concat(Frame()).ToArray(), wire);
+        peer.Close();
+    }
+
+    [Fact]
+    public void FramesAreCutAcrossChunksAndSeveralInOneChunkArriveInOrder()
+    {
+        var (_, peer) = Connected();
+        var one = Frame(10, 11, 12, 13);
+        var two = Frame(20);
+        var empty = Frame();
+        // one and a half frames, then the rest together with two more
+        var all = one.Concat(two).Concat(empty).ToArray();
+        peer.Send(all.AsSpan(0, 6));
+        world.Step(3);
+        Thread.Sleep(50);
+        world.Step(3);
+        Assert.Empty(received);
+        peer.Send(all.AsSpan(6, 2));
+        world.Driver.StepUntilReal(() => received.Count >= 1);
+        peer.Send(all.AsSpan(8));
+        world.Driver.StepUntilReal(() => received.Count >= 3);
+        Assert.Equal([new byte[] { 10, 11, 12, 13 }, [20], []], received);
+        peer.Close();
+    }
+
+    [Fact]
+    public void AHandlerThatThrowsDoesNotStopTheFollowingFrames()
+    {
+        var (client, peer) = Connected();
+        client.ReceiveEvent += m => { if (m.Length == 1) throw new InvalidOperationException("handler broke"); };
+        peer.Send(Frame(1).Concat(Frame(2, 2)).ToArray());
+        world.Driver.StepUntilReal(() => received.Count == 2);
+        Assert.Contains(appender.Items, l => l.Message.Contains("handler broke"));
+        peer.Close();
+    }
+
+    [Fact]
+    public void ThePeerClosingRaisesTheDisconnectEventOnce()
+    {
+        var (_, peer) = Connected();
+        peer.Shutdown(SocketShutdown.Both);
+        peer.Close();
+        world.Driver.StepUntilReal(() => disconnects > 0);
+        Thread.Sleep(50);
+        world.Step(5);
+        Assert.Equal(1, disconnects);
+    }
+
+    [Fact]
+    public void AnOverlongAnnouncedFrameClosesTheConnectionInsteadOfGrowingTheBuffer()
+    {
+        var old = NetClient.MaxPayloadLength;
+        NetClient.MaxPayloadLength = 1000;
+        try
+        {
+            var (_, peer) = Connected();
+            peer.Send([0xFF, 0xFF, 0xFF, 0xFF, 1, 2, 3]);
+            world.Driver.StepUntilReal(() => disconnects > 0);
+            Assert.Empty(received);
+            Assert.Contains(appender.Items, l => l.Message.Contains("longer than the limit"));
+            peer.Close();
+        }
+        finally
+        {
+            NetClient.MaxPayloadLength = old;
+        }
+    }
+
+    [Fact]
+    public void ARefusedConnectReportsFalseAndDisconnectOfANeverConnectedClientIsSilent()
+    {
+        int port = Port;
+        listener.Stop();
+        var client = new NetClient();
+        client.DisconnectEvent += () => disconnects++;
+        bool? result = null;
+        client.Connect("127.0.0.1", port, ok => result = ok);
+        world.Driver.StepUntilReal(() => result is not null);
+        Assert.False(result);
+        Assert.Contains(appender.Items, l => l.Message.Contains("Socket connect: "));
+        client.Disconnect();
+        client.Disconnect();
+        Assert.Equal(0, disconnects);
+    }
+
+    [Fact]
+    public void DisconnectOfAConnectedClientRaisesTheEventOnceAndClosesTheSocket()
+    {
+        var (client, peer) = Connected();
+        client.Disconnect();
+        client.Disconnect();
+        Assert.Equal(1, disconnects);
+        var buf = new byte[1];
+        peer.ReceiveTimeout = 2000;
+        Assert.Equal(0, peer.Receive(buf));
+        peer.Close();
+    }
+}

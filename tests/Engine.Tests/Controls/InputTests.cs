@@ -1,0 +1,66 @@
+using System.Numerics;
+using Engine.Controls;
+using TestKit;
+
+namespace Engine.Tests.Controls;
+
+public class InputTests : IDisposable
+{
+    private readonly FrameDriver _driver = new();
+    private readonly ScriptedInputSource _source = new();
+
+    public InputTests() => InputSystem.Install(_source);
+    public void Dispose() => _driver.Dispose();
+
+    [Fact]
+    public void PressesAndReleasesShowForExactlyOneFrame()
+    {
+        _source.Next.Held.Add(KeyCode.Space);
+        _driver.Step();
+        Assert.True(Input.GetKeyDown(KeyCode.Space));
+        Assert.True(Input.GetKey(KeyCode.Space));
+        _driver.Step();
+        Assert.False(Input.GetKeyDown(KeyCode.Space));
+        Assert.True(Input.GetKey(KeyCode.Space));
+        _source.Next.Held.Clear();
+        _driver.Step();
+        Assert.True(Input.GetKeyUp(KeyCode.Space));
+        _driver.Step();
+        Assert.False(Input.GetKeyUp(KeyCode.Space));
+    }
+
+    [Fact]
+    public void TheLeftButtonStandsInForOneFingerThroughItsPhases()
+    {
+        var phases = new List<TouchPhase>();
+        void Frame(bool down, Vector2 at)
+        {
+            _source.Next.PointerPosition = at;
+            if (down) _source.Next.Held.Add(KeyCode.Mouse0); else _source.Next.Held.Remove(KeyCode.Mouse0);
+            _driver.Step();
+            if (Input.TouchCount > 0) phases.Add(Input.GetTouch(0).Phase);
+        }
+        Frame(false, new Vector2(10, 10));
+        Frame(true, new Vector2(10, 10));
+        Frame(true, new Vector2(10, 10));
+        Frame(true, new Vector2(15, 12));
+        Frame(false, new Vector2(15, 12));
+        Frame(false, new Vector2(15, 12));
+        Assert.Equal([TouchPhase.Began, TouchPhase.Stationary, TouchPhase.Moved, TouchPhase.Ended], phases);
+    }
+
+    [Fact]
+    public void AxesReadKeysAndPointerMovement()
+    {
+        _source.Next.Held.UnionWith([KeyCode.D, KeyCode.S]);
+        _source.Next.PointerPosition = new Vector2(100, 100);
+        _driver.Step();
+        _source.Next.PointerPosition = new Vector2(130, 90);
+        _driver.Step();
+        Assert.Equal(1f, Input.GetAxis("Horizontal"));
+        Assert.Equal(-1f, Input.GetAxis("Vertical"));
+        Assert.Equal(3f, Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(-1f, Input.GetAxis("Mouse Y"), 4);
+        Assert.Equal(0f, Input.GetAxis("No Such Axis"));
+    }
+}
