@@ -26,7 +26,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public int ScreenWidth { get; }
     public int ScreenHeight { get; }
 
-    /// <summary>Every draw since the last <see cref="ClearRecords"/>, in order.</summary>
+    /// <summary>Every draw since the current frame began (or the last <see cref="ClearRecords"/>), in order.</summary>
     public List<DrawRecord> Draws { get; } = new();
 
     /// <summary>Variants compiled so far (each once).</summary>
@@ -45,7 +45,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public bool SupportsRenderTextureFormat(RenderTextureFormat format) => !Unsupported.Contains(format);
 
-    public void BeginFrame() { }
+    public void BeginFrame() => ClearRecords();
 
     public void EndFrame() => _target = null;
 

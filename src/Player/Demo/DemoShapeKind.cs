@@ -1,7 +1,0 @@
-namespace Player.Demo;
-
-public enum DemoShapeKind
-{
-    Square,
-    Circle,
-}
