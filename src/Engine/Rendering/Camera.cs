@@ -13,6 +13,7 @@ namespace Engine.Rendering;
 public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> EnabledCameras = new();
+    private readonly World _world = World.Current;
 
     public float FieldOfView = 60f;
     public bool Orthographic;
@@ -50,7 +51,8 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            EnabledCameras.RemoveAll(c => !c || !c.IsActiveAndEnabled);
+            var world = World.Current;
+            EnabledCameras.RemoveAll(c => !c || !c.IsActiveAndEnabled || c._world != world);
             return EnabledCameras.OrderBy(c => c.Depth).ToList();
         }
     }

@@ -20,10 +20,13 @@ public sealed class Light : Behaviour
     public LightShadows Shadows = LightShadows.None;
     public float ShadowStrength = 1f;
 
+    private readonly World _world = World.Current;
+
     /// <summary>Enabled lights of the current world, in the order they were enabled.</summary>
     public static IReadOnlyList<Light> GetLights()
     {
-        EnabledLights.RemoveAll(l => !l || !l.IsActiveAndEnabled);
+        var world = World.Current;
+        EnabledLights.RemoveAll(l => !l || !l.IsActiveAndEnabled || l._world != world);
         return EnabledLights;
     }
 
@@ -36,7 +39,7 @@ public sealed class Light : Behaviour
         get
         {
             var sun = RenderSettings.Sun;
-            if (sun && sun!.IsActiveAndEnabled) return sun;
+            if (sun && sun!.IsActiveAndEnabled && sun._world == World.Current) return sun;
             Light? best = null;
             foreach (var l in GetLights())
                 if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity)) best = l;

@@ -32,7 +32,7 @@ public sealed partial class ShaderVariant
         var uniforms = new List<UniformInfo>();
         foreach (var src in new[] { VertexSource, FragmentSource })
         {
-            foreach (Match m in UniformPattern().Matches(src))
+            foreach (Match m in UniformPattern().Matches(ActiveText(src, keywords)))
             {
                 var name = m.Groups[2].Value;
                 if (seen.Add(name)) uniforms.Add(new UniformInfo(name, PropertyIds.Get(name), m.Groups[1].Value));
@@ -52,6 +52,40 @@ public sealed partial class ShaderVariant
 
     /// <summary>What the device made of it (a program handle), or null before its first draw.</summary>
     public object? DeviceData { get; set; }
+
+    /// <summary>The source without the lines that #ifdef/#ifndef/#else blocks leave out for these keywords.</summary>
+    private static string ActiveText(string source, string[] keywords)
+    {
+        var on = new HashSet<string>(keywords, StringComparer.Ordinal);
+        var stack = new Stack<(bool Parent, bool Taken)>();
+        bool active = true;
+        var kept = new StringBuilder();
+        foreach (var raw in source.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith("#ifdef ", StringComparison.Ordinal) || line.StartsWith("#ifndef ", StringComparison.Ordinal))
+            {
+                bool negate = line.StartsWith("#ifndef", StringComparison.Ordinal);
+                bool cond = on.Contains(line[(negate ? 8 : 7)..].Trim()) != negate;
+                stack.Push((active, cond));
+                active = active && cond;
+            }
+            else if (line.StartsWith("#else", StringComparison.Ordinal) && stack.Count > 0)
+            {
+                var (parent, taken) = stack.Peek();
+                active = parent && !taken;
+            }
+            else if (line.StartsWith("#endif", StringComparison.Ordinal) && stack.Count > 0)
+            {
+                active = stack.Pop().Parent;
+            }
+            else if (active)
+            {
+                kept.Append(raw).Append('\n');
+            }
+        }
+        return kept.ToString();
+    }
 
     [GeneratedRegex(@"^\s*uniform\s+(\w+)\s+(\w+)\s*;", RegexOptions.Multiline)]
     private static partial Regex UniformPattern();
