@@ -23,15 +23,22 @@ public sealed class MessageReader
 
     public int Remaining => Length - position;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private ReadOnlySpan<byte> Take(int count)
+    {
+        var bytes = data;
+        int at = position;
+        if (bytes is null || (uint)count > (uint)(bytes.Length - at)) Fail(count);
+        position = at + count;
+        return new ReadOnlySpan<byte>(bytes, at, count);
+    }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void Fail(int count)
     {
         if (data is null) throw new InvalidOperationException("The message has been closed.");
         if (count < 0) throw new ArgumentOutOfRangeException(nameof(count), "A read length can't be negative.");
-        if (count > data.Length - position)
-            throw new EndOfStreamException($"Read of {count} bytes at {position} goes past the end of the {data.Length}-byte message.");
-        var span = data.AsSpan(position, count);
-        position += count;
-        return span;
+        throw new EndOfStreamException($"Read of {count} bytes at {position} goes past the end of the {data.Length}-byte message.");
     }
 
     public byte ReadByte() => Take(1)[0];

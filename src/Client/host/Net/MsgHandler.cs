@@ -53,13 +53,18 @@ public sealed class MsgHandler
 
     private MessageReader Reader
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get
         {
-            var r = m_recv_buff_reader ?? throw new InvalidOperationException("There is no received message to read.");
+            var r = m_recv_buff_reader;
+            if (r is null) NoMessage();
             m_read_count++;
             return r;
         }
     }
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static void NoMessage() => throw new InvalidOperationException("There is no received message to read.");
 
     public int ReadChar() => Reader.ReadByte();
     public int ReadUChar() => Reader.ReadByte();

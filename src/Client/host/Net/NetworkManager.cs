@@ -21,6 +21,7 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
     private List<SocketClient>? m_SocketList = new();
     private List<ConnectEvent>? m_ConnectEvent = new();
     private readonly object eventLock = new();
+    private readonly List<MessageReader> deliveryBatch = new();
 
     protected override void Awake()
     {
@@ -95,28 +96,43 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
                 break;
             }
         }
+        bool unlimited = !limited || budget == -1;
+        if (!unlimited && budget <= 0) return;
+        var batch = deliveryBatch;
         while (true)
         {
-            if (limited && budget != -1)
+            batch.Clear();
+            socket.DequeueBatch(unlimited ? int.MaxValue : budget, batch);
+            if (batch.Count == 0) return;
+            if (!unlimited) budget -= batch.Count;
+            for (int i = 0; i < batch.Count; i++)
             {
-                if (budget <= 0) return;
-                budget--;
+                var message = batch[i];
+                ushort cmd;
+                try
+                {
+                    cmd = message.ReadUInt16();
+                    message.ReadUInt16();
+                }
+                catch (EndOfStreamException)
+                {
+                    // Too short to carry a command: dropped, the rest goes on.
+                    Log.Error($"NetworkManager: a message of {message.Length} bytes from {socket.netId} has no command; dropped");
+                    continue;
+                }
+                try
+                {
+                    OnRecv(socket.netId, cmd, message);
+                }
+                catch
+                {
+                    // This message is consumed; the ones taken after it wait for the next frame.
+                    socket.Requeue(batch, i + 1);
+                    batch.Clear();
+                    throw;
+                }
             }
-            var message = socket.Dequeue();
-            if (message is null) return;
-            ushort cmd;
-            try
-            {
-                cmd = message.ReadUInt16();
-                message.ReadUInt16();
-            }
-            catch (EndOfStreamException)
-            {
-                // Too short to carry a command: dropped, the rest goes on.
-                Log.Error($"NetworkManager: a message of {message.Length} bytes from {socket.netId} has no command; dropped");
-                continue;
-            }
-            OnRecv(socket.netId, cmd, message);
+            if (!unlimited && budget <= 0) return;
         }
     }
 

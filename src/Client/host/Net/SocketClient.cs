@@ -56,9 +56,27 @@ public sealed class SocketClient
         get { lock (mRecvDatas) return mRecvDatas.Count; }
     }
 
-    internal MessageReader? Dequeue()
+    /// <summary>Moves up to <paramref name="max"/> queued messages into <paramref name="into"/> under one lock.</summary>
+    internal void DequeueBatch(int max, List<MessageReader> into)
     {
-        lock (mRecvDatas) return mRecvDatas.Count > 0 ? mRecvDatas.Dequeue() : null;
+        lock (mRecvDatas)
+        {
+            while (max-- > 0 && mRecvDatas.Count > 0) into.Add(mRecvDatas.Dequeue());
+        }
+    }
+
+    /// <summary>Puts messages taken but not delivered back at the head of the queue, in order.</summary>
+    internal void Requeue(List<MessageReader> messages, int from)
+    {
+        if (from >= messages.Count) return;
+        lock (mRecvDatas)
+        {
+            if (client is null) return; // closed meanwhile: nothing more is delivered
+            var rest = mRecvDatas.ToArray();
+            mRecvDatas.Clear();
+            for (int i = from; i < messages.Count; i++) mRecvDatas.Enqueue(messages[i]);
+            foreach (var m in rest) mRecvDatas.Enqueue(m);
+        }
     }
 
     public void OnRegister(NetworkManager netMgr)
@@ -167,14 +185,23 @@ public sealed class SocketClient
         memLength += length;
 
         int pos = 0;
-        while (memLength - pos >= 4)
+        List<MessageReader>? cut = null;
+        try
         {
-            int frameLength = BinaryPrimitives.ReadInt32LittleEndian(memStream.AsSpan(pos));
-            if (frameLength < 4 || frameLength > MaxFrameLength)
-                throw new InvalidDataException($"frame length {frameLength} is out of bounds");
-            if (memLength - pos - 4 < frameLength) break;
-            OnReceivedMessage(memStream.AsSpan(pos + 4, frameLength).ToArray());
-            pos += 4 + frameLength;
+            while (memLength - pos >= 4)
+            {
+                int frameLength = BinaryPrimitives.ReadInt32LittleEndian(memStream.AsSpan(pos));
+                if (frameLength < 4 || frameLength > MaxFrameLength)
+                    throw new InvalidDataException($"frame length {frameLength} is out of bounds");
+                if (memLength - pos - 4 < frameLength) break;
+                (cut ??= new List<MessageReader>()).Add(new MessageReader(memStream.AsSpan(pos + 4, frameLength).ToArray()));
+                pos += 4 + frameLength;
+            }
+        }
+        finally
+        {
+            // Whole frames before a bad length are still queued, in arrival order.
+            if (cut is not null) OnReceivedMessages(cut);
         }
         if (pos > 0)
         {
@@ -185,9 +212,12 @@ public sealed class SocketClient
 
     public int RemainingBytes() => memLength;
 
-    private void OnReceivedMessage(byte[] frame)
+    private void OnReceivedMessages(List<MessageReader> messages)
     {
-        lock (mRecvDatas) mRecvDatas.Enqueue(new MessageReader(frame));
+        lock (mRecvDatas)
+        {
+            foreach (var m in messages) mRecvDatas.Enqueue(m);
+        }
     }
 
     /// <summary>Frames the message and starts one asynchronous write of it.</summary>
