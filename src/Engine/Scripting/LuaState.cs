@@ -23,6 +23,7 @@ public sealed unsafe class LuaState : IDisposable
     private int handlerRef;
     private int lastErrorRef;
     private int bootRef;
+    private int callMemberRef;
 
     public LuaState()
     {
@@ -371,14 +372,13 @@ public sealed unsafe class LuaState : IDisposable
         if (releasesPending != 0) DrainReleases();
         int top = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, handlerRef);
+        lua_rawgeti(L, RegistryIndex, callMemberRef);
         table.Push(L);
         LuaConvert.PushString(L, member);
-        lua_rawget(L, -2);
-        if (self) lua_insert(L, -2);
-        else lua_remove(L, -2);
+        if (self) table.Push(L);
         lua_checkstack(L, args.Length + 2);
         foreach (var a in args) LuaConvert.PushObject(this, L, a);
-        if (PCall(args.Length + (self ? 1 : 0), MultipleResults, top + 1) != StatusOk) ThrowError(top);
+        if (PCall(args.Length + (self ? 3 : 2), MultipleResults, top + 1) != StatusOk) ThrowError(top);
         return TakeResults(top);
     }
 
@@ -526,6 +526,7 @@ public sealed unsafe class LuaState : IDisposable
             throw new InvalidOperationException("bootstrap failed: " + LuaConvert.ToStr(L, -1));
         bootRef = RefField("handler", out handlerRef, keepTable: true);
         RefField("lasterror", out lastErrorRef);
+        RefField("callmember", out callMemberRef);
         RefField("objects", out var objectsRef);
         Objects.CacheRef = objectsRef;
         lua_settop(L, top);
