@@ -61,8 +61,9 @@ public sealed class MoCatalog
         if (originals + count * 8 > data.Length || translations + count * 8 > data.Length) throw Bad("string tables outside the file");
 
         var raw = new (byte[] Original, byte[] Translation)[count];
-        for (long i = 0; i < count; i++)
-            raw[i] = (Slice(data, U32(originals + i * 8), U32(originals + i * 8 + 4), i), Slice(data, U32(translations + i * 8), U32(translations + i * 8 + 4), i));
+        // Each table entry is the text's length, then its offset.
+        byte[] Text(long table, long i) => Slice(data, U32(table + i * 8 + 4), U32(table + i * 8), i);
+        for (long i = 0; i < count; i++) raw[i] = (Text(originals, i), Text(translations, i));
 
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         var header = Array.Find(raw, r => r.Original.Length == 0).Translation;
