@@ -55,7 +55,7 @@ public sealed class AnimatorEventDispatcherTests : IDisposable
     {
         var h = Recorder("h");
         dispatcher.ListenEvent("end", h);
-        dispatcher.ListenEvent("end", Recorder("between"));
+        var between = dispatcher.ListenEvent("end", Recorder("between"));
         dispatcher.ListenEvent("end", h);
         dispatcher.UnlistenEvent("end", h);
         dispatcher.UnlistenEvent("end", Recorder("never added"));
@@ -67,6 +67,9 @@ public sealed class AnimatorEventDispatcherTests : IDisposable
         trace.Clear();
         dispatcher.DispatchEvent("end", "p", Info);
         Assert.Equal(["between:p:22"], trace);
+        dispatcher.UnlistenEvent("end", between);
+        Assert.False(dispatcher.IsListening("end"));
+        dispatcher.UnlistenEvent("end", between);
     }
 
     [Fact]

@@ -29,6 +29,9 @@ public sealed class AnimatorEventDispatcher : Behaviour
         else eventHandlers[eventName] = rest;
     }
 
+    /// <summary>Whether the name has an entry (it has one while a handler is registered for it).</summary>
+    internal bool IsListening(string eventName) => eventHandlers.ContainsKey(eventName);
+
     public void DispatchEvent(string eventName, string param, AnimatorStateInfo stateInfo)
     {
         if (eventName is not null && eventHandlers.TryGetValue(eventName, out var list))

@@ -1,8 +1,13 @@
 using Engine.Animation;
+using Engine.Scripting;
 
 namespace Tavrin;
 
-/// <summary>Animator event listening and clip lookup, as methods of an animator for code and scripts.</summary>
+/// <summary>
+/// Animator event listening and clip lookup, as methods of an animator for code and scripts
+/// (bound under the namespaced name, beside the game's own animator extensions).
+/// </summary>
+[LuaClass("Tavrin.AnimatorExtensions")]
 public static class AnimatorExtensions
 {
     public static void WaitEvent(this Animator animator, string eventName, AnimatorEventHandler complete) =>
