@@ -1,5 +1,6 @@
 using Engine.Animation;
 using Engine.Core;
+using Engine.Serialization;
 using Tavrin;
 
 namespace Client.Tests.Framework;
@@ -150,5 +151,26 @@ public sealed class AnimatorStateBehaviourTests : IDisposable
         }
         // The authored behaviour keeps its names; each animator hashed its own copy.
         Assert.Equal(["attack"], ((AnimatorResetBehaviour)model.Run.Behaviours[0]).enterResets!);
+    }
+
+    [Fact]
+    public void AuthoredEventsSurviveTheControllerDocument()
+    {
+        AuthoredTypes.Allow(typeof(AnimatorTimelineBehaviour).Assembly);
+        var model = new Model();
+        model.Run.Behaviours.Add(Timeline((0.5f, "step")));
+        model.Run.Behaviours.Add(new AnimatorStateBehaviour { enterActions = [new AnimatorAction("enter", "run")] });
+        model.Run.Behaviours.Add(new AnimatorResetBehaviour { enterResets = ["attack"] });
+
+        var problems = new List<string>();
+        var read = AnimatorControllerData.From(model.Controller).ToController("model", problems);
+        Assert.Empty(problems);
+        var animator = Listening(read, "hit", "enter");
+        animator.Evaluate(0.1f);
+        animator.SetTrigger("attack");
+        animator.Play("Run");
+        animator.Evaluate(0.5f);
+        Assert.Equal(["enter run 0", "hit step 0.5"], fired);
+        Assert.False(animator.GetBool("attack"));
     }
 }
