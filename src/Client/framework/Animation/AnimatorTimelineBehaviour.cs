@@ -20,7 +20,10 @@ public sealed class AnimatorTimelineBehaviour : StateMachineBehaviour
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         if (timelineEvents is null) return;
-        foreach (var e in timelineEvents) e.TriggeredTime = -1f;
+        foreach (var e in timelineEvents)
+        {
+            if (e is not null) e.TriggeredTime = -1f;
+        }
     }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
@@ -29,6 +32,7 @@ public sealed class AnimatorTimelineBehaviour : StateMachineBehaviour
         float t = stateInfo.NormalizedTime;
         foreach (var e in timelineEvents)
         {
+            if (e is null) continue;
             if (!stateInfo.Loop && e.TriggeredTime > 0f) continue;
             if (t - e.TriggeredTime < 1f) continue;
             float cycleStart = e.TriggeredTime > 0f ? MathF.Ceiling(e.TriggeredTime) : 0f;
