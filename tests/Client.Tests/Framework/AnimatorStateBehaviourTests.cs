@@ -36,6 +36,7 @@ public sealed class AnimatorStateBehaviourTests : IDisposable
         { 1.0f, true, [0.5f, 1.02f, 1.5f, 2.03f], [1.02f, 2.03f] },
         { 1.5f, true, [1.4f, 1.5f, 2.0f, 2.6f, 3.49f, 3.5f], [1.5f, 2.6f, 3.5f] },
         { 0.5f, false, [0.3f, 0.6f, 0.9f, 1.7f, 2.5f], [0.6f] },
+        { 0f, false, [0f, 0.5f, 1.2f, 2.5f], [0f] },
         // A late first firing (a long frame) counts its cycle from the next whole number on.
         { 0.5f, true, [2.2f, 3.3f, 3.6f], [2.2f, 3.6f] },
     };

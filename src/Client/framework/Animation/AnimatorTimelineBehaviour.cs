@@ -33,7 +33,8 @@ public sealed class AnimatorTimelineBehaviour : StateMachineBehaviour
         foreach (var e in timelineEvents)
         {
             if (e is null) continue;
-            if (!stateInfo.Loop && e.TriggeredTime > 0f) continue;
+            // Once per entry on a state that does not loop, also for an event that fired at time 0.
+            if (!stateInfo.Loop && e.TriggeredTime >= 0f) continue;
             if (t - e.TriggeredTime < 1f) continue;
             float cycleStart = e.TriggeredTime > 0f ? MathF.Ceiling(e.TriggeredTime) : 0f;
             if (t - cycleStart < e.NormalizedTime) continue;

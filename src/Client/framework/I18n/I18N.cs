@@ -9,9 +9,6 @@ public static class I18N
 {
     private static MoCatalog? _catalog;
 
-    /// <summary>The catalogue in use, or null.</summary>
-    public static MoCatalog? Catalog => _catalog;
-
     /// <summary>Reads the catalogue of an existing file; a missing or unreadable file throws the I/O error.</summary>
     public static void AddMO(string path)
     {
