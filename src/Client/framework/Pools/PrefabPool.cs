@@ -21,6 +21,9 @@ public sealed class PrefabPool : Singleton<PrefabPool>
     /// <summary>Number of entries held (loading, loaded or failed).</summary>
     public int Count => caches.Count;
 
+    /// <summary>Forgets every entry (a fresh start for a new content set).</summary>
+    internal void Clear() => caches.Clear();
+
     public bool Contains(AssetID assetID) => caches.ContainsKey(assetID);
 
     /// <summary>The entry of an id, or null.</summary>

@@ -15,6 +15,9 @@ public sealed class ScriptablePool : Singleton<ScriptablePool>
     /// <summary>The type asked of the asset manager for authored data assets.</summary>
     internal static Type AssetType => typeof(EngineObject);
 
+    /// <summary>Forgets every entry (a fresh start for a new content set).</summary>
+    internal void Clear() => caches.Clear();
+
     public bool Contains(AssetID assetID) => caches.ContainsKey(assetID);
 
     public ScriptableCache? Find(AssetID assetID) => caches.GetValueOrDefault(assetID);

@@ -11,6 +11,9 @@ public sealed class SpritePool : Singleton<SpritePool>
 {
     private readonly Dictionary<AssetID, SpriteCache> caches = new();
 
+    /// <summary>Forgets every entry (a fresh start for a new content set).</summary>
+    internal void Clear() => caches.Clear();
+
     public bool Contains(AssetID assetID) => caches.ContainsKey(assetID);
 
     public SpriteCache? Find(AssetID assetID) => caches.GetValueOrDefault(assetID);
