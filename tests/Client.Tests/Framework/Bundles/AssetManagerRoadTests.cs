@@ -299,4 +299,18 @@ public sealed class AssetManagerRoadTests : IDisposable
         Assert.Null(AssetManager.LoadLocalManifest("ui/none"));
         Assert.Contains(road.Logged, e => e.Contains("Can not load local manifest: ui/none"));
     }
+
+    [Fact]
+    public void TheRepositorysSamplePackBootsIntoItsFirstLevelWithTheHashCheckOff()
+    {
+        road.Dispose();
+        using var sample = new BundleRoad(packFolder: Path.Combine(TestKit.RepoPaths.Root, "content", "sample"));
+        AssetManager.IgnoreHashCheck = true;
+        sample.InstallLocal();
+        var wait = AssetManager.LoadLevel("levels/start", "Start", LoadSceneMode.Single, true);
+        sample.StepUntil(() => !wait.KeepWaiting);
+        Assert.True(string.IsNullOrEmpty(wait.Error), wait.Error);
+        Assert.Equal("Start", SceneManager.GetActiveScene().Name);
+        Assert.NotNull(GameObject.Find("Placeholder"));
+    }
 }
