@@ -1,9 +1,13 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Player;
 
-/// <summary>The headless display: draws nothing and keeps frame time with a sleep.</summary>
+/// <summary>
+/// The headless display: the cameras run on the null graphics device (nothing is drawn) and frame
+/// time is kept with a sleep.
+/// </summary>
 public sealed class NullDisplay : IDisplay
 {
     private readonly Stopwatch _watch = Stopwatch.StartNew();
@@ -13,6 +17,7 @@ public sealed class NullDisplay : IDisplay
 
     public void Render(string? screenshotPath)
     {
+        Graphics.RenderFrame();
         if (screenshotPath is not null) Log.Warning("No screenshot in headless mode: there is no frame to save.");
     }
 

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Audio;
 using Engine.Controls;
 using Engine.Scenes;
 using Player.Demo;
@@ -37,6 +38,7 @@ public sealed class PlayerApp
         }
 
         if (!_options.Headless) InputSystem.Install(new RaylibInputSource());
+        if (!_options.Headless) AudioMixer.Current.OpenHardwareDevice();
         Log.Info($"player: {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}, packed files '{Application.PackedFilesPath}', data '{Application.PersistentDataPath}'");
         using (display)
         {

@@ -1,18 +1,15 @@
-using System.Numerics;
 using Engine.Core;
-using Player.Demo;
+using Engine.Rendering;
 using Raylib_cs;
 
 namespace Player;
 
 /// <summary>
-/// A Raylib window. Until the rendering room takes over, it draws a clear colour, the demo shapes
-/// at their objects' positions (100 pixels per unit, origin at the centre, +Y up) and the frame
-/// rate in the top-left corner.
+/// A Raylib window drawn through the rendering room: the cameras in depth order (over a clear
+/// colour, for screens no camera covers), then the frame rate in the top-left corner.
 /// </summary>
 public sealed class RaylibDisplay : IDisplay
 {
-    public const float PixelsPerUnit = 100f;
     public static readonly Color ClearColour = new(24, 28, 36, 255);
 
     private int _fps = -2;
@@ -23,29 +20,16 @@ public sealed class RaylibDisplay : IDisplay
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
+        Graphics.UseDevice(new RaylibGraphicsDevice());
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();
-
-    /// <summary>Screen pixel of a world position.</summary>
-    public static Vector2 ToScreen(Vector3 world, int screenWidth, int screenHeight) =>
-        new(screenWidth / 2f + world.X * PixelsPerUnit, screenHeight / 2f - world.Y * PixelsPerUnit);
 
     public void Render(string? screenshotPath)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColour);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        foreach (var shape in EngineObject.FindObjectsOfType<DemoShape>())
-        {
-            var t = shape.Transform;
-            var c = (Engine.Maths.Color32)shape.Colour;
-            var colour = new Color(c.R, c.G, c.B, c.A);
-            var centre = ToScreen(t.Position, w, h);
-            float size = shape.Size * PixelsPerUnit * t.LossyScale.X;
-            if (shape.Kind == DemoShapeKind.Circle) Raylib.DrawCircleV(centre, size / 2f, colour);
-            else Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, size, size), new Vector2(size / 2f, size / 2f), -t.EulerAngles.Z, colour);
-        }
+        Graphics.RenderFrame();
         Raylib.DrawText($"{Raylib.GetFPS()} FPS", 10, 10, 20, Color.RayWhite);
         if (screenshotPath is not null) SaveFrame(screenshotPath);
         Raylib.EndDrawing();
@@ -77,6 +61,8 @@ public sealed class RaylibDisplay : IDisplay
 
     public void Dispose()
     {
+        Graphics.Device.Dispose();
+        Graphics.UseDevice(new NullGraphicsDevice());
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

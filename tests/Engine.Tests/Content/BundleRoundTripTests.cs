@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using ContentBuilder;
+using Engine.Audio;
 using Engine.Content;
 using Engine.Serialization;
 using TestKit;
@@ -66,13 +67,18 @@ public class BundleRoundTripTests : IDisposable
         Assert.Equal((3, 2), (image.Width, image.Height));
         Assert.Equal(new byte[] { 160, 200, 7, 255 }, image.Pixels.AsSpan((1 * 3 + 2) * 4, 4).ToArray());
 
-        var wav = media.LoadAsset<AudioData>("sound/beep.wav")!;
-        Assert.Equal((2, 8000, 2), (wav.Channels, wav.Frequency, wav.SampleFrames));
-        Assert.Equal(0.5f, wav.Samples[1], 3);
-        var ogg = media.LoadAsset<AudioData>("sound/tone.ogg")!;
+        var wav = media.LoadAsset<AudioClip>("sound/beep.wav")!;
+        Assert.Equal((2, 8000, 2), (wav.Channels, wav.Frequency, wav.Samples));
+        Assert.Equal("beep", wav.Name);
+        var wavSamples = new float[4];
+        wav.GetData(wavSamples, 0);
+        Assert.Equal(0.5f, wavSamples[1], 3);
+        var ogg = media.LoadAsset<AudioClip>("sound/tone.ogg")!;
         Assert.Equal((1, 22050), (ogg.Channels, ogg.Frequency));
-        Assert.InRange(ogg.SampleFrames, 2000, 2400);
-        Assert.InRange(ogg.Samples.Max(), 0.2f, 0.6f);
+        Assert.InRange(ogg.Samples, 2000, 2400);
+        var oggSamples = new float[ogg.Samples];
+        ogg.GetData(oggSamples, 0);
+        Assert.InRange(oggSamples.Max(), 0.2f, 0.6f);
 
         Assert.Equal(FontBytes, media.LoadAsset<FontFile>("font/ui.ttf")!.Bytes);
         Assert.Equal(new byte[] { 1, 2, 3, 250 }, media.LoadAsset<TextAsset>("data/table.bytes")!.Bytes);
@@ -116,10 +122,10 @@ public class BundleRoundTripTests : IDisposable
         var result = PackBuilder.Build(SamplePack(), _temp.Path);
         var media = OpenPacked(new PackedFolder(result.PackedDirectory), result["rt/media"]);
 
-        Assert.Null(media.LoadAsset<AudioData>("ui/icon.png"));
+        Assert.Null(media.LoadAsset<AudioClip>("ui/icon.png"));
         Assert.NotNull(media.LoadAsset("ui/icon.png", typeof(object)));
         Assert.Equal(3, media.LoadAllAssets<TextAsset>().Length);
-        Assert.Equal(2, media.LoadAllAssets(typeof(AudioData)).Length);
+        Assert.Equal(2, media.LoadAllAssets(typeof(AudioClip)).Length);
         Assert.Equal(7, media.GetAllAssetNames().Length);
     }
 
@@ -136,12 +142,12 @@ public class BundleRoundTripTests : IDisposable
         var bundle = open.AssetBundle!;
         _open.Add(bundle);
 
-        var one = bundle.LoadAssetAsync("sound/beep.wav", typeof(AudioData));
+        var one = bundle.LoadAssetAsync("sound/beep.wav", typeof(AudioClip));
         var all = bundle.LoadAllAssetsAsync(typeof(TextAsset));
         var none = bundle.LoadAssetAsync("nothing", typeof(TextAsset));
         foreach (var r in new ContentRequest[] { one, all, none }) r.WaitForCompletion();
 
-        Assert.Same(bundle.LoadAsset<AudioData>("beep"), one.Asset);
+        Assert.Same(bundle.LoadAsset<AudioClip>("beep"), one.Asset);
         Assert.Equal(3, all.AllAssets.Length);
         Assert.True(none.IsDone);
         Assert.Null(none.Asset);

@@ -1,4 +1,8 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
 using Player;
+using Player.Demo;
 using TestKit;
 
 namespace Engine.Tests.PlayerRuns;
@@ -16,20 +20,34 @@ public class PlayerWindowTests
             var png = new PngPixels(shot);
             Assert.Equal((640, 360), (png.Width, png.Height));
 
-            // The red square stands at the origin: the centre of the window, one unit (100 px) wide.
-            var centre = RaylibDisplay.ToScreen(System.Numerics.Vector3.Zero, 640, 360);
-            Assert.Equal((255, 0, 0), RGB(png[(int)centre.X, (int)centre.Y]));
-            Assert.Equal((255, 0, 0), RGB(png[(int)centre.X + 45, (int)centre.Y - 45]));
-            // Just outside it, and in the far corner, there is only the clear colour.
+            // Where the demo camera sees the red cube at the origin, and a point just beside it.
+            var (cx, cy) = ScreenOf(Vector3.Zero);
+            var (ex, ey) = ScreenOf(new Vector3(0.9f, 0, -0.5f));
+            var centre = png[cx, cy];
+            Assert.True(centre.R > 120 && centre.G < 40 && centre.B < 40, $"centre is {centre}");
+            var inside = png[cx + 20, cy - 20];
+            Assert.True(inside.R > 120 && inside.G < 40, $"inside is {inside}");
             var clear = (RaylibDisplay.ClearColour.R, RaylibDisplay.ClearColour.G, RaylibDisplay.ClearColour.B);
-            Assert.Equal(clear, RGB(png[(int)centre.X + 56, (int)centre.Y]));
-            Assert.Equal(clear, RGB(png[630, 350]));
+            Assert.Equal(clear, RGB(png[ex, ey]));
+            Assert.Equal(clear, RGB(png[630, 20]));
             Assert.Contains("stopped after 3 frames", run.Errors);
+            Assert.DoesNotContain("failed to compile", run.Errors);
         }
         finally
         {
             File.Delete(shot);
         }
+    }
+
+    /// <summary>The PNG pixel (top-left origin) where the demo's camera shows a world point.</summary>
+    private static (int X, int Y) ScreenOf(Vector3 world)
+    {
+        World.Create(new ManualClock());
+        Graphics.UseDevice(new NullGraphicsDevice(640, 360));
+        var cam = new GameObject("Probe").AddComponent<Camera>();
+        cam.Transform.Position = DemoScene.CameraStart;
+        var p = cam.WorldToScreenPoint(world);
+        return ((int)p.X, 359 - (int)p.Y);
     }
 
     private static (byte, byte, byte) RGB((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);

@@ -10,6 +10,12 @@ namespace Tavrin;
 public class SerializableDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IAuthoredCallbacks
     where TKey : notnull
 {
+    public SerializableDictionary() { }
+
+    /// <summary>An empty dictionary that compares keys with <paramref name="comparer"/>.</summary>
+    public SerializableDictionary(IEqualityComparer<TKey>? comparer)
+        : base(comparer) { }
+
     [SerializeField]
     internal List<TKey> _keys = new();
 

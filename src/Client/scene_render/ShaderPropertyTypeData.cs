@@ -1,0 +1,17 @@
+namespace Game;
+
+/// <summary>Authored data: shader property name to its value type.</summary>
+[Serializable]
+public class ShaderPropertyTypeData
+{
+    /// <summary>The authored table's form.</summary>
+    [Serializable]
+    public class DataDic : Vitrel.SerializableDictionary<string, ShaderPropertyType.Type>
+    {
+    }
+
+    public DataDic data = new();
+
+    /// <summary>The table's type for the name; None when it is not in the table.</summary>
+    public ShaderPropertyType.Type getType(string name) => data.TryGetValue(name, out var t) ? t : ShaderPropertyType.Type.None;
+}

@@ -1,0 +1,9 @@
+using Engine.Rendering;
+
+namespace Vitrel;
+
+/// <summary>A key-referenced field for cube textures.</summary>
+[Serializable]
+public class UnreferenceCubmapField : UnreferenceAssetsField<Cubemap>
+{
+}

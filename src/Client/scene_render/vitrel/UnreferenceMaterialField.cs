@@ -1,0 +1,9 @@
+using Engine.Rendering;
+
+namespace Vitrel;
+
+/// <summary>A key-referenced field for materials.</summary>
+[Serializable]
+public class UnreferenceMaterialField : UnreferenceAssetsField<Material>
+{
+}

@@ -1,0 +1,9 @@
+using Engine.Rendering;
+
+namespace Vitrel;
+
+/// <summary>A key-referenced field for textures.</summary>
+[Serializable]
+public class UnreferenceTexturelField : UnreferenceAssetsField<Texture2D>
+{
+}

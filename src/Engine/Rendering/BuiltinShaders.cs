@@ -1,0 +1,165 @@
+using Engine.Maths;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The shaders the program ships with: unlit texture-colour, lit (main light, ambient, lightmap),
+/// the copy blit and the depth writer cameras use for their depth texture.
+/// </summary>
+public static class BuiltinShaders
+{
+    public const string UnlitName = "Builtin/Unlit";
+    public const string LitName = "Builtin/Lit";
+    public const string BlitCopyName = "Builtin/BlitCopy";
+    public const string DepthName = "Builtin/Depth";
+
+    private const string UnlitVertex = """
+        uniform mat4 _MatrixMVP;
+        uniform vec4 _MainTex_ST;
+        out vec2 v_uv;
+        out vec4 v_color;
+        void main() {
+            v_uv = in_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
+            v_color = in_Color;
+            gl_Position = _MatrixMVP * vec4(in_Position, 1.0);
+        }
+        """;
+
+    private const string UnlitFragment = """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        in vec2 v_uv;
+        in vec4 v_color;
+        out vec4 fragColor;
+        void main() {
+            fragColor = texture(_MainTex, v_uv) * _Color * v_color;
+        }
+        """;
+
+    private const string LitVertex = """
+        uniform mat4 _MatrixMVP;
+        uniform mat4 _ObjectToWorld;
+        uniform mat4 _WorldToObject;
+        uniform vec4 _MainTex_ST;
+        uniform vec4 _LightmapST;
+        out vec2 v_uv;
+        out vec2 v_uv1;
+        out vec3 v_normal;
+        out vec4 v_color;
+        out vec3 v_world;
+        void main() {
+            v_uv = in_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
+            v_uv1 = in_UV1 * _LightmapST.xy + _LightmapST.zw;
+            v_normal = (vec4(in_Normal, 0.0) * _WorldToObject).xyz;
+            v_color = in_Color;
+            v_world = (_ObjectToWorld * vec4(in_Position, 1.0)).xyz;
+            gl_Position = _MatrixMVP * vec4(in_Position, 1.0);
+        }
+        """;
+
+    private const string LitFragment = """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform vec4 _WorldSpaceLightPos0;
+        uniform vec4 _LightColor0;
+        uniform vec4 glstate_lightmodel_ambient;
+        #ifdef LIGHTMAP_ON
+        uniform sampler2D _LightmapTex;
+        #endif
+        #ifdef _ALPHATEST_ON
+        uniform float _Cutoff;
+        #endif
+        in vec2 v_uv;
+        in vec2 v_uv1;
+        in vec3 v_normal;
+        in vec4 v_color;
+        in vec3 v_world;
+        out vec4 fragColor;
+        void main() {
+            vec4 albedo = texture(_MainTex, v_uv) * _Color * v_color;
+        #ifdef _ALPHATEST_ON
+            if (albedo.a < _Cutoff) discard;
+        #endif
+            vec3 n = normalize(v_normal);
+            vec3 l = _WorldSpaceLightPos0.w == 0.0 ? normalize(_WorldSpaceLightPos0.xyz) : normalize(_WorldSpaceLightPos0.xyz - v_world);
+        #ifdef LIGHTMAP_ON
+            vec3 light = texture(_LightmapTex, v_uv1).rgb;
+        #else
+            vec3 light = glstate_lightmodel_ambient.rgb + _LightColor0.rgb * max(dot(n, l), 0.0);
+        #endif
+            fragColor = vec4(albedo.rgb * light, albedo.a);
+        }
+        """;
+
+    private const string BlitVertex = """
+        uniform mat4 _MatrixMVP;
+        uniform vec4 _MainTex_ST;
+        out vec2 v_uv;
+        void main() {
+            v_uv = in_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
+            gl_Position = _MatrixMVP * vec4(in_Position, 1.0);
+        }
+        """;
+
+    private const string BlitFragment = """
+        uniform sampler2D _MainTex;
+        in vec2 v_uv;
+        out vec4 fragColor;
+        void main() {
+            fragColor = texture(_MainTex, v_uv);
+        }
+        """;
+
+    private const string DepthVertex = """
+        uniform mat4 _MatrixMVP;
+        void main() {
+            gl_Position = _MatrixMVP * vec4(in_Position, 1.0);
+        }
+        """;
+
+    private const string DepthFragment = """
+        out vec4 fragColor;
+        void main() {
+            fragColor = vec4(gl_FragCoord.z, gl_FragCoord.z, gl_FragCoord.z, 1.0);
+        }
+        """;
+
+    internal static void RegisterAll()
+    {
+        var texColour = new[]
+        {
+            ShaderPropertyDefault.Texture("_MainTex"),
+            ShaderPropertyDefault.Color("_Color", Color.White),
+        };
+        Shader.Register(new ShaderSource
+        {
+            Name = UnlitName,
+            Tags = new Dictionary<string, string> { ["RenderType"] = "Opaque" },
+            Properties = texColour,
+            Passes = [new ShaderPass("Unlit", UnlitVertex, UnlitFragment, RenderState.Opaque)],
+        });
+        Shader.Register(new ShaderSource
+        {
+            Name = LitName,
+            Tags = new Dictionary<string, string> { ["RenderType"] = "Opaque" },
+            Properties = [.. texColour, ShaderPropertyDefault.Float("_Cutoff", 0.5f), ShaderPropertyDefault.Texture("_LightmapTex", "white")],
+            Keywords = ["LIGHTMAP_ON", "_ALPHATEST_ON"],
+            Passes = [new ShaderPass("Forward", LitVertex, LitFragment, RenderState.Opaque)],
+        });
+        Shader.Register(new ShaderSource
+        {
+            Name = BlitCopyName,
+            Properties = [ShaderPropertyDefault.Texture("_MainTex")],
+            Passes = [new ShaderPass("Copy", BlitVertex, BlitFragment, RenderState.FullScreen)],
+        });
+        Shader.Register(new ShaderSource
+        {
+            Name = DepthName,
+            Tags = new Dictionary<string, string> { ["RenderType"] = "Opaque" },
+            Passes = [new ShaderPass("Depth", DepthVertex, DepthFragment, RenderState.Opaque)],
+        });
+    }
+
+    /// <summary>The vertex body of the copy blit, for shaders that draw a full-target quad.</summary>
+    public static string FullScreenVertex => BlitVertex;
+}

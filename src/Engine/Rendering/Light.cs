@@ -1,0 +1,56 @@
+using Engine.Core;
+using Engine.Maths;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A light: directional (shining along its object's +Z), point or spot; colour, intensity, range,
+/// spot angle, culling mask and shadow settings.
+/// </summary>
+public sealed class Light : Behaviour
+{
+    private static readonly List<Light> EnabledLights = new();
+
+    public LightType Type = LightType.Directional;
+    public Color Color = Color.White;
+    public float Intensity = 1f;
+    public float Range = 10f;
+    public float SpotAngle = 30f;
+    public int CullingMask = -1;
+    public LightShadows Shadows = LightShadows.None;
+    public float ShadowStrength = 1f;
+
+    private readonly World _world = World.Current;
+
+    /// <summary>Enabled lights of the current world, in the order they were enabled.</summary>
+    public static IReadOnlyList<Light> GetLights()
+    {
+        var world = World.Current;
+        EnabledLights.RemoveAll(l => !l || !l.IsActiveAndEnabled || l._world != world);
+        return EnabledLights;
+    }
+
+    /// <summary>
+    /// The main directional light: <see cref="RenderSettings.Sun"/> when set and enabled, else the
+    /// brightest enabled directional light.
+    /// </summary>
+    public static Light? Main
+    {
+        get
+        {
+            var sun = RenderSettings.Sun;
+            if (sun && sun!.IsActiveAndEnabled && sun._world == World.Current) return sun;
+            Light? best = null;
+            foreach (var l in GetLights())
+                if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity)) best = l;
+            return best;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (!EnabledLights.Contains(this)) EnabledLights.Add(this);
+    }
+
+    protected internal override void OnDisable() => EnabledLights.Remove(this);
+}

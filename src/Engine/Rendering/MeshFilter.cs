@@ -1,0 +1,26 @@
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    private Mesh? _instance;
+
+    public Mesh? SharedMesh { get; set; }
+
+    /// <summary>This object's own copy of the shared mesh, made on first access.</summary>
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (_instance is null && SharedMesh)
+            {
+                _instance = (Mesh)SharedMesh!.CloneAsset();
+                SharedMesh = _instance;
+            }
+            return SharedMesh;
+        }
+        set => SharedMesh = value;
+    }
+}

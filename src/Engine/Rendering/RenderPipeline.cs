@@ -1,0 +1,259 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Maths;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws cameras: gathers the renderers a camera sees, sorts them (queues up to 2500 by queue,
+/// sorting order, material, then near to far; later queues by queue, sorting order, then far to
+/// near), resolves each draw's values and hands the draws to the device; then the camera's
+/// post-render hooks and its image-effect chain.
+/// </summary>
+internal static class RenderPipeline
+{
+    private struct Item
+    {
+        public Renderer Renderer;
+        public Mesh Mesh;
+        public Matrix4x4 Model;
+        public Material Material;
+        public Shader Shader;
+        public int Slot;
+        public int SubMesh;
+        public int Queue;
+        public float Distance;
+        public int Order;
+    }
+
+    private static readonly List<Item> Items = new();
+    private static readonly DrawResolver Resolver = new();
+    private static readonly int DepthTextureId = PropertyIds.Get("_CameraDepthTexture");
+    private static readonly HashSet<string> LightmapKeyword = new(StringComparer.Ordinal) { "LIGHTMAP_ON" };
+    private static readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
+    private static readonly List<Renderer> Seen = new();
+
+    /// <summary>The rectangle blits into "the camera's target" (null) use while an effect chain runs.</summary>
+    internal static Camera? EffectCamera;
+
+    public static void RenderFrame()
+    {
+        var device = Graphics.Device;
+        foreach (var r in Renderer.Live()) r.IsVisible = false;
+        device.BeginFrame();
+        try
+        {
+            foreach (var cam in Camera.AllCameras) RenderCamera(cam);
+        }
+        finally
+        {
+            device.EndFrame();
+            Graphics.ActiveTarget = null;
+        }
+    }
+
+    public static void RenderCamera(Camera cam)
+    {
+        var device = Graphics.Device;
+        var previous = Graphics.ActiveTarget;
+        var effects = new List<IImageEffect>();
+        foreach (var c in cam.GameObject.GetComponents<Component>())
+            if (c is IImageEffect e && (c is not Behaviour b || b.IsActiveAndEnabled)) effects.Add(e);
+
+        var pixel = cam.PixelRect;
+        RenderTexture? drawTarget = cam.TargetTexture;
+        RenderTexture? chainSource = null;
+        if (effects.Count > 0)
+        {
+            chainSource = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
+            drawTarget = chainSource;
+        }
+
+        RenderTexture? depth = null;
+        if ((cam.DepthTextureMode & DepthTextureMode.Depth) != 0)
+        {
+            depth = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
+            Bind(depth, null);
+            device.Clear(true, true, Color.White);
+            DrawScene(cam, Shader.Find(BuiltinShaders.DepthName), "", depth.Width, depth.Height);
+            Shader.SetGlobalTexture(DepthTextureId, depth);
+        }
+
+        Bind(drawTarget, chainSource is null ? cam : null);
+        switch (cam.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor: device.Clear(true, true, cam.BackgroundColor); break;
+            case CameraClearFlags.Depth: device.Clear(false, true, cam.BackgroundColor); break;
+        }
+        var (tw, th) = chainSource is null ? ((int)pixel.Width, (int)pixel.Height) : (chainSource.Width, chainSource.Height);
+        DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th);
+
+        foreach (var c in cam.GameObject.GetComponents<Component>())
+        {
+            if (c is IPostRenderHandler h && (c is not Behaviour b || b.IsActiveAndEnabled))
+            {
+                try { h.OnPostRender(cam); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        try { cam.RaiseRendered(); }
+        catch (Exception e) { Log.Exception(e); }
+
+        if (chainSource is not null) RunEffects(cam, effects, chainSource);
+        if (depth is not null) RenderTexture.ReleaseTemporary(depth);
+        Graphics.SetRenderTarget(previous);
+    }
+
+    private static void RunEffects(Camera cam, List<IImageEffect> effects, RenderTexture source)
+    {
+        var saved = EffectCamera;
+        EffectCamera = cam;
+        try
+        {
+            var src = source;
+            for (int i = 0; i < effects.Count; i++)
+            {
+                bool last = i == effects.Count - 1;
+                var dst = last ? cam.TargetTexture : RenderTexture.GetTemporary(src.Width, src.Height, 0);
+                try { effects[i].OnRenderImage(src, dst); }
+                catch (Exception e) { Log.Exception(e); }
+                RenderTexture.ReleaseTemporary(src);
+                if (!last) src = dst!;
+            }
+        }
+        finally
+        {
+            EffectCamera = saved;
+        }
+    }
+
+    /// <summary>Makes a target current with the camera's pixel rectangle, or the whole target.</summary>
+    internal static void Bind(RenderTexture? target, Camera? cam)
+    {
+        var device = Graphics.Device;
+        device.SetRenderTarget(target);
+        Graphics.ActiveTarget = target;
+        if (cam is not null)
+        {
+            var r = cam.PixelRect;
+            device.SetViewport((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        }
+        else if (target is not null) device.SetViewport(0, 0, target.Width, target.Height);
+        else device.SetViewport(0, 0, device.ScreenWidth, device.ScreenHeight);
+    }
+
+    private static void DrawScene(Camera cam, Shader? replacement, string tag, int width, int height)
+    {
+        Resolver.Builtins.SetCamera(cam, width, height);
+        Collect(cam, replacement, tag);
+        var device = Graphics.Device;
+        foreach (var item in Items)
+        {
+            var r = item.Renderer;
+            r.IsVisible = true;
+            Resolver.Builtins.SetObject(item.Model, r);
+            var slotBlock = r.SlotBlock(item.Slot);
+            var block = r.RendererBlock;
+            bool lightmapped = Resolver.Builtins.Lightmap is not null;
+            for (int pass = 0; pass < item.Shader.PassCount; pass++)
+            {
+                ShaderVariant variant;
+                if (lightmapped)
+                {
+                    Keywords.Clear();
+                    Keywords.UnionWith(item.Material.KeywordSet);
+                    Keywords.UnionWith(LightmapKeyword);
+                    variant = item.Shader.GetVariant(pass, Keywords);
+                }
+                else variant = item.Shader.GetVariant(pass, item.Material.KeywordSet);
+                var (values, sources) = Resolver.Resolve(variant, slotBlock, block, item.Material);
+                var state = item.Shader == item.Material.Shader ? item.Material.GetRenderState(pass) : variant.Pass.State;
+                device.Draw(new DrawCommand(item.Mesh, item.SubMesh, variant, state, values, sources, item.Model, cam, r, item.Material));
+            }
+        }
+        Items.Clear();
+    }
+
+    private static void Collect(Camera cam, Shader? replacement, string tag)
+    {
+        Items.Clear();
+        var camPos = cam.Transform.Position;
+        var forward = cam.Transform.Forward;
+        int order = 0;
+        foreach (var r in Renderer.Live())
+        {
+            if (!r.Enabled || r.IsTemplateOrInactive() || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            var mesh = r.PrepareDraw(out var model);
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            float distance = Vector3.Dot(r.Bounds.Center - camPos, forward);
+            int subCount = mesh.SubMeshCount;
+            for (int slot = 0; slot < r.SlotCount; slot++)
+            {
+                var mat = r.Slot(slot);
+                if (!mat) continue;
+                var shader = mat!.Shader;
+                if (replacement is not null)
+                {
+                    if (tag.Length > 0)
+                    {
+                        var value = shader.GetTag(tag);
+                        if (value is null || replacement.GetTag(tag) != value) continue;
+                    }
+                    shader = replacement;
+                }
+                Items.Add(new Item
+                {
+                    Renderer = r,
+                    Mesh = mesh,
+                    Model = model,
+                    Material = mat,
+                    Shader = shader,
+                    Slot = slot,
+                    SubMesh = Math.Min(slot, subCount - 1),
+                    Queue = mat.RenderQueue,
+                    Distance = distance,
+                    Order = order++,
+                });
+            }
+        }
+        Items.Sort(Compare);
+    }
+
+    private static bool IsTemplateOrInactive(this Renderer r) => !r.GameObject.ActiveInHierarchy;
+
+    private static int Compare(Item a, Item b)
+    {
+        int c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
+        if (c != 0) return c;
+        if (a.Queue > (int)RenderQueue.GeometryLast)
+        {
+            c = b.Distance.CompareTo(a.Distance);
+        }
+        else
+        {
+            c = a.Material.InstanceId.CompareTo(b.Material.InstanceId);
+            if (c == 0) c = a.Distance.CompareTo(b.Distance);
+        }
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    }
+
+    /// <summary>Draws a full-target quad with every pass of a material (or one).</summary>
+    internal static void DrawFullScreen(Material material, int pass)
+    {
+        var device = Graphics.Device;
+        var quad = Graphics.FullScreenQuad;
+        Resolver.Builtins.SetCamera(null, device.ScreenWidth, device.ScreenHeight);
+        Resolver.Builtins.SetObject(Matrix4x4.CreateScale(2f, 2f, 1f), null);
+        int first = pass < 0 ? 0 : Math.Min(pass, material.PassCount - 1);
+        int last = pass < 0 ? material.PassCount - 1 : first;
+        for (int p = first; p <= last; p++)
+        {
+            var variant = material.Shader.GetVariant(p, material.KeywordSet);
+            var (values, sources) = Resolver.Resolve(variant, null, null, material);
+            var state = material.GetRenderState(p) with { ZTest = CompareFunction.Always, ZWrite = false, Cull = CullMode.Off };
+            device.Draw(new DrawCommand(quad, 0, variant, state, values, sources, Matrix4x4.CreateScale(2f, 2f, 1f), null, null, material));
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Engine.Rendering;
+
+/// <summary>The kind of a shader property value.</summary>
+public enum ShaderPropertyType
+{
+    Float,
+    Int,
+    Color,
+    Vector,
+    Matrix,
+    Texture,
+}

@@ -1,0 +1,14 @@
+namespace Engine.Rendering;
+
+/// <summary>What a passing stencil test does to the stencil value.</summary>
+public enum StencilOp
+{
+    Keep = 0,
+    Zero = 1,
+    Replace = 2,
+    IncrementSaturate = 3,
+    DecrementSaturate = 4,
+    Invert = 5,
+    IncrementWrap = 6,
+    DecrementWrap = 7,
+}

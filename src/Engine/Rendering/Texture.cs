@@ -1,0 +1,43 @@
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>Base of every texture: size, sampling, and what the graphics device made of it.</summary>
+public abstract class Texture : EngineObject
+{
+    private FilterMode _filter = FilterMode.Bilinear;
+    private TextureWrapMode _wrap = TextureWrapMode.Repeat;
+
+    public int Width { get; protected set; }
+    public int Height { get; protected set; }
+
+    public FilterMode FilterMode
+    {
+        get => _filter;
+        set { _filter = value; Version++; }
+    }
+
+    public TextureWrapMode WrapMode
+    {
+        get => _wrap;
+        set { _wrap = value; Version++; }
+    }
+
+    /// <summary>Rises with each change the device must upload.</summary>
+    internal int Version { get; set; } = 1;
+
+    /// <summary>The device's handle for it, kept by the device that made it.</summary>
+    internal object? DeviceData { get; set; }
+    internal IGraphicsDevice? DeviceOwner { get; set; }
+    internal int UploadedVersion { get; set; }
+
+    protected override void OnObjectDestroyed() => ReleaseDeviceData();
+
+    internal void ReleaseDeviceData()
+    {
+        if (DeviceData is not null) DeviceOwner?.ReleaseTexture(this);
+        DeviceData = null;
+        DeviceOwner = null;
+        UploadedVersion = 0;
+    }
+}

@@ -1,0 +1,12 @@
+namespace Engine.Rendering;
+
+/// <summary>Where a draw's shader value came from, in the order they are asked.</summary>
+public enum ValueSource
+{
+    SlotBlock,
+    RendererBlock,
+    Material,
+    Builtin,
+    Global,
+    ShaderDefault,
+}
