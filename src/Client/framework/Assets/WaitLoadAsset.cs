@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Tavrin;
 
@@ -6,6 +7,7 @@ namespace Tavrin;
 /// Base of the load requests the asset manager queues: stepped by its pump until the step answers
 /// false, then only polled. Its <see cref="Error"/> is absent or empty while fine.
 /// </summary>
+[LuaClass]
 public abstract class WaitLoadAsset : CustomYieldInstruction
 {
     public string? Error { get; set; }

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Tavrin;
+using Engine.Scripting;
 
 namespace Game;
 
@@ -8,6 +9,7 @@ namespace Game;
 /// of loads to the asset manager. A path always yields the same id: each distinct path is split
 /// and lower-cased once and then served from <see cref="s_AssetMap"/>.
 /// </summary>
+[LuaClass]
 public static class ResManager
 {
     /// <summary>Path text (exact) to the asset id made from it; never emptied.</summary>
