@@ -26,11 +26,6 @@ public sealed class ResManagerTests
         public object Read(AssetSource source) => new NoiseAsset { Text = Encoding.UTF8.GetString(source.Data) };
     }
 
-    private sealed class Material : ContentAsset
-    {
-        protected override void OnUnload() { }
-    }
-
     static ResManagerTests()
     {
         if (AssetReaders.ForKind("TestNoise") is null)
@@ -60,7 +55,8 @@ public sealed class ResManagerTests
         Assert.Equal(new AssetID("actor/skill/warrior/slash.asset", "Slash"), ResManager.SkillAssetIdToAssetId("Warrior/Slash"));
         Assert.Equal("levels/town", ResManager.SceneNameToBundleName("Town"));
         Assert.Equal("noise/rumble.asset", ResManager.NameToAssetBundleName<NoiseAsset>("Rumble"));
-        Assert.Equal("material/stone.mat", ResManager.NameToAssetBundleName<Material>("Stone"));
+        Assert.Equal("material/stone.mat", ResManager.NameToAssetBundleName<Engine.Rendering.Material>("Stone"));
+        Assert.Equal("anim/walk.anim", ResManager.NameToAssetBundleName<Engine.Animation.AnimationClip>("Walk"));
         Assert.Null(ResManager.NameToAssetBundleName<TextAsset>("x"));
         Assert.False(ResManager.EditorHasBundle("levels/town"));
         Assert.Throws<ArgumentNullException>(() => ResManager.PathToAssetID(null!));

@@ -1,5 +1,5 @@
 using Client.Tests.Framework.Bundles;
-using Engine.Content;
+using Engine.Rendering;
 using Game;
 using Tavrin;
 
@@ -7,61 +7,45 @@ namespace Client.Tests.Host;
 
 public sealed class ShaderHolderTests : IDisposable
 {
-    private sealed class CountingLookup : IShaderLookup
-    {
-        public readonly List<string> Asked = new();
-        public Type ShaderType => typeof(TextAsset);
-
-        public object? FindBuiltin(string name)
-        {
-            Asked.Add(name);
-            return name == "Builtin/One" ? "builtin one" : null;
-        }
-    }
-
     private readonly BundleRoad road;
-    private readonly CountingLookup lookup = new();
-    private readonly IShaderLookup? before = ShaderHolder.Lookup;
 
     public ShaderHolderTests()
     {
         var pack = BundleRoad.SamplePack();
         pack.AddBundle("shaders")
-            .Add("shaders/ShaderBundleMap.txt", """{"data":[{"assetName":"ui_standard","shaderName":"UI/Standard"},{"assetName":"other","shaderName":"UI/Standard"},{"assetName":"gone","shaderName":"UI/Blur"}]}""")
-            .Add("shaders/ui_standard.txt", "standard")
-            .Add("shaders/other.txt", "other");
+            .Add("shaders/ShaderBundleMap.txt", """{"data":[{"assetName":"unlit_copy","shaderName":"Builtin/Unlit"},{"assetName":"other","shaderName":"Builtin/Unlit"},{"assetName":"gone","shaderName":"UI/Blur"}]}""")
+            .Add("shaders/unlit_copy.txt", "not a shader asset");
         road = new BundleRoad(pack);
-        ShaderHolder.Lookup = lookup;
     }
 
-    public void Dispose()
-    {
-        ShaderHolder.Lookup = before;
-        road.Dispose();
-    }
+    public void Dispose() => road.Dispose();
+
+    private int NotFound(string name) => road.World.Driver.Logs.Count(l => l.Message == $"Shader '{name}' not found");
 
     [Fact]
-    public void BeforeAManifestEveryFindAsksTheBuiltInLookupAndStoresNothing()
+    public void BeforeAManifestEveryFindAsksTheEngineAndStoresNothing()
     {
         var holder = new ShaderHolder();
-        Assert.Equal("builtin one", holder.Find("Builtin/One"));
-        Assert.Equal("builtin one", holder.Find("Builtin/One"));
+        Assert.Same(Shader.Find("Builtin/Unlit"), holder.Find("Builtin/Unlit"));
+        Assert.Null(holder.Find("UI/Grayscale"));
+        Assert.Null(holder.Find("UI/Grayscale"));
         Assert.Null(holder.AB);
-        Assert.Equal(["Builtin/One", "Builtin/One"], lookup.Asked);
+        Assert.Equal(2, NotFound("UI/Grayscale"));
     }
 
     [Fact]
-    public void TheShaderBundleAnswersThroughItsTableAndEachNameIsLookedUpOnce()
+    public void OnceTheShaderBundleIsOpenEachNameIsLookedUpOnceThroughItsTable()
     {
         road.InstallLocal();
         var holder = new ShaderHolder();
-        Assert.Equal("standard", Assert.IsType<TextAsset>(holder.Find("UI/Standard")).Text);
+        Assert.Same(Shader.Find("Builtin/Unlit"), holder.Find("Builtin/Unlit"));
         Assert.Null(holder.Find("UI/Blur"));
-        Assert.Equal("builtin one", holder.Find("Builtin/One"));
+        Assert.Null(holder.Find("UI/Blur"));
         Assert.Null(holder.Find("Nowhere"));
         Assert.Null(holder.Find("Nowhere"));
-        Assert.Equal(["UI/Blur", "Builtin/One", "Nowhere"], lookup.Asked);
+        Assert.Equal((1, 1), (NotFound("UI/Blur"), NotFound("Nowhere")));
         Assert.Equal(1, AssetManager.Registry.FindRecord("shaders")!.RefCount);
-        Assert.Equal(3, holder.BM!.data.Count);
+        Assert.Equal("unlit_copy", holder.BM!.shaderNameLookup["Builtin/Unlit"].assetName);
+        Assert.Equal(3, holder.BM.data.Count);
     }
 }
