@@ -77,10 +77,12 @@ public class BundleDownloadBenchmarks
         return total;
     }
 
+    [IterationSetup]
+    public void EmptyTheCache() => AssetManager.ClearCache();
+
     [Benchmark]
     public int DownloadIntoTheCache()
     {
-        AssetManager.ClearCache();
         AssetManager.DownloadingURL = _server.BaseUrl;
         AssetManager.Registry.SetFileInfoFromJson(_fileList);
         var waits = _build.Bundles.Select(b => AssetManager.UpdateBundle(b.Name)).ToArray();

@@ -172,9 +172,7 @@ public sealed class BundleFileWriter
         }
         if (expectedMd5 is not null)
         {
-            string actual;
-            using (var file = File.OpenRead(tempPath))
-                actual = Convert.ToHexStringLower(MD5.HashData(file));
+            string actual = Convert.ToHexStringLower(MD5.HashData(data!));
             if (!string.Equals(actual, expectedMd5, StringComparison.OrdinalIgnoreCase))
             {
                 Abort();
