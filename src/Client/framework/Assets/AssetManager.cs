@@ -351,6 +351,7 @@ public static class AssetManager
         AssetBundleTask.DefaultVariant = null;
         LoadedAssetBundle.AutoReleaseTime = 30f;
         LoadedAssetBundle.ReleaseDependencies = false;
+        AssetBundleTask.StallTimeout = 60f;
         CreateParts();
     }
 

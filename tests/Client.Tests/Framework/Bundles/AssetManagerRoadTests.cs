@@ -244,6 +244,18 @@ public sealed class AssetManagerRoadTests : IDisposable
     }
 
     [Fact]
+    public void ReleasingEverythingWhileABundleOpensUnloadsItWhenTheOpenCompletes()
+    {
+        road.InstallLocal();
+        AssetManager.LoadBundle("ui/main");
+        AssetManager.ReleaseAllBundlesWithoutFI();
+        Assert.Equal(0, AssetManager.ABCount);
+        road.StepUntil(() => AssetManager.Registry.PendingCount == 0);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.NotNull(AssetManager.LoadBundleSync("ui/main"));
+    }
+
+    [Fact]
     public void AssetIdsCompareByOrdinalNamesAndTellAbsentFromEmpty()
     {
         Assert.Equal(new AssetID("a", "b"), new AssetID("a", "b"));
