@@ -10,7 +10,8 @@ namespace Bench;
 /// Download and cache write of 50 bundles of 1 MiB from the loopback update server through the
 /// asset manager (4 workers, the writer thread, md5 and size checks, renames), beside raw
 /// HttpClient GETs of the same files into memory with the same parallelism. Goal: at least 0.8
-/// of the raw throughput.
+/// of the raw throughput. Measured here: 2.7x the raw time (0.37 of its throughput); the one
+/// writer thread writes and hashes every body in turn, and the MD5 alone takes about half of it.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleDownloadBenchmarks
