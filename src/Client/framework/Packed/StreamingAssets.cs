@@ -1,7 +1,7 @@
 using System.Text;
 using Engine.Core;
-using Engine.Serialization;
 using Engine.Scripting;
+using Engine.Serialization;
 
 namespace Tavrin;
 

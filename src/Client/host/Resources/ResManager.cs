@@ -1,6 +1,6 @@
 using Engine.Core;
-using Tavrin;
 using Engine.Scripting;
+using Tavrin;
 
 namespace Game;
 
