@@ -42,6 +42,13 @@ public sealed class AssetManagerLuaTests : IDisposable
         Assert.Equal(true, Run("return AssetManager.GetBundleInfo('ui/main').IsCached"));
         Assert.Equal("1.2.3", Run("return StreamingAssets.ReadAllText('AssetBundle/version.txt')"));
         Assert.Equal("Panel_01", Run("return ResManager.PathToAssetID('Ui/Panel_01.asset').AssetName"));
+        var refused = $"http://127.0.0.1:{TestKit.LoopbackHttpServer.FreePort()}";
+        Assert.Equal(refused + "/ui/fresh?v=abcd", Run($"""
+            AssetManager.DownloadingURL = "{refused}"
+            AssetManager.DownloadStartEvent = function(url) started = url end
+            AssetManager.UpdateBundle("ui/fresh", "abcd")
+            return started
+            """));
     }
 
     [Fact]
