@@ -274,6 +274,18 @@ public sealed class AssetManagerRoadTests : IDisposable
     }
 
     [Fact]
+    public void AFinishedRequestGivesItsRetainBackOnceHoweverOftenItIsAsked()
+    {
+        road.InstallLocal();
+        AssetManager.LoadBundleSync("ui/main");
+        var wait = AssetManager.LoadObject("ui/main", "hello", typeof(TextAsset));
+        road.StepUntil(() => !wait.KeepWaiting);
+        Assert.False(wait.KeepWaiting);
+        Assert.False(wait.KeepWaiting);
+        Assert.Equal(1, Record("ui/main")!.RefCount);
+    }
+
+    [Fact]
     public void AssetIdsCompareByOrdinalNamesAndTellAbsentFromEmpty()
     {
         Assert.Equal(new AssetID("a", "b"), new AssetID("a", "b"));
