@@ -40,6 +40,8 @@ public sealed class AssetManagerLuaTests : IDisposable
         Assert.Equal(road.Md5("ui/main"), Run("return AssetManager.GetBundleMd5('ui/main')"));
         Assert.Equal(false, Run("return AssetManager.UnloadAsseBundleImmediate('ui/none')"));
         Assert.Equal(true, Run("return AssetManager.GetBundleInfo('ui/main').IsCached"));
+        Assert.Equal(AssetManager.Manifest.CalculateVersion(null), Run("return AssetManager.Manifest:CalculateVersion(nil)"));
+        Assert.Equal(AssetManager.CalculateVersion(), Run("return AssetManager.CalculateVersion()"));
         Assert.Equal("1.2.3", Run("return StreamingAssets.ReadAllText('AssetBundle/version.txt')"));
         Assert.Equal("Panel_01", Run("return ResManager.PathToAssetID('Ui/Panel_01.asset').AssetName"));
         var refused = $"http://127.0.0.1:{TestKit.LoopbackHttpServer.FreePort()}";
