@@ -184,7 +184,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 case "vec4": Gl.Uniform4f(loc, v.Vector.X, v.Vector.Y, v.Vector.Z, v.Vector.W); break;
                 case "mat4":
                     {
-                        var m = v.Type == ShaderPropertyType.Matrix ? v.Matrix : Matrix4x4.Identity;
+                        var m = v.Type == ShaderValueKind.Matrix ? v.Matrix : Matrix4x4.Identity;
                         Gl.UniformMatrix4fv(loc, 1, 0, (float*)&m);
                         break;
                     }

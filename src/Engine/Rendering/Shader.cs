@@ -107,7 +107,7 @@ public sealed class Shader : EngineObject
     public static Vector4 GetGlobalVector(string name) => ShaderGlobals.Values.GetVector(PropertyToID(name), Vector4.Zero);
     public static Color GetGlobalColor(string name) => Color.FromVector4(GetGlobalVector(name));
     public static Matrix4x4 GetGlobalMatrix(string name) =>
-        ShaderGlobals.Values.TryGet(PropertyToID(name), out var v) && v.Type == ShaderPropertyType.Matrix ? v.Matrix : Matrix4x4.Identity;
+        ShaderGlobals.Values.TryGet(PropertyToID(name), out var v) && v.Type == ShaderValueKind.Matrix ? v.Matrix : Matrix4x4.Identity;
     public static Texture? GetGlobalTexture(string name) => ShaderGlobals.Values.TryGet(PropertyToID(name), out var v) ? v.Texture : null;
 
     public static void EnableKeyword(string keyword) => ShaderGlobals.Keywords.Add(keyword);
