@@ -12,6 +12,7 @@ public sealed class Shader : EngineObject
 {
     private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ShaderVariant> _variants = new(StringComparer.Ordinal);
+    private readonly Dictionary<long, ShaderVariant> _variantsByMask = new();
     private readonly HashSet<string> _declaredKeywords;
     private readonly Dictionary<int, ShaderPropertyDefault> _defaults = new();
 
@@ -74,6 +75,23 @@ public sealed class Shader : EngineObject
 
     /// <summary>The variant of a pass for the keywords on in the material or globally.</summary>
     internal ShaderVariant GetVariant(int pass, IReadOnlyCollection<string> materialKeywords)
+    {
+        var declared = Source.Keywords;
+        if (declared.Count > 48) return GetVariantByName(pass, materialKeywords);
+        long mask = 0;
+        for (int i = 0; i < declared.Count; i++)
+        {
+            var k = declared[i];
+            if (materialKeywords.Contains(k) || ShaderGlobals.Keywords.Contains(k)) mask |= 1L << i;
+        }
+        long key = (mask << 12) | (uint)pass;
+        if (_variantsByMask.TryGetValue(key, out var v)) return v;
+        v = GetVariantByName(pass, materialKeywords);
+        _variantsByMask[key] = v;
+        return v;
+    }
+
+    private ShaderVariant GetVariantByName(int pass, IReadOnlyCollection<string> materialKeywords)
     {
         var active = new List<string>();
         foreach (var k in Source.Keywords)
