@@ -42,6 +42,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     public bool SupportsRenderTextureFormat(RenderTextureFormat format) => format != RenderTextureFormat.Depth;
 
+    /// <summary>The window's context is OpenGL 3.3 core: shader level 35, no compute shaders.</summary>
+    public int ShaderLevel => 35;
+
+    public bool SupportsComputeShaders => false;
+
+    public int MaxTextureSize
+    {
+        get
+        {
+            int size;
+            Gl.GetIntegerv(Gl.MAX_TEXTURE_SIZE, &size);
+            return size;
+        }
+    }
+
     public void BeginFrame()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
