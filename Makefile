@@ -1,4 +1,4 @@
-.PHONY: setup build run test bench clean
+.PHONY: setup build run test bench clean content
 
 setup:
 	scripts/setup.sh
@@ -8,6 +8,9 @@ build: setup
 
 run:
 	scripts/run.sh $(ARGS)
+
+content: setup
+	scripts/content.sh
 
 test:
 	scripts/test.sh

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Audio;
 using Engine.Controls;
 using Engine.Scenes;
 using Player.Demo;
@@ -37,12 +38,14 @@ public sealed class PlayerApp
         }
 
         if (!_options.Headless) InputSystem.Install(new RaylibInputSource());
+        if (!_options.Headless) AudioMixer.Current.OpenHardwareDevice();
         Log.Info($"player: {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}, packed files '{Application.PackedFilesPath}', data '{Application.PersistentDataPath}'");
         using (display)
         {
             string? shotThisFrame = null;
             world.RenderStage += () => display.Render(shotThisFrame);
-            SceneManager.LoadScene(0);
+            if (PackedSceneStart.OpenFirstScene(Application.PackedFilesPath) is string first) SceneManager.LoadScene(first);
+            else SceneManager.LoadScene(0);
 
             int frames = 0;
             while (!display.CloseRequested && !world.QuitRequested)

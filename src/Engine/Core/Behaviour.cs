@@ -8,6 +8,7 @@ namespace Engine.Core;
 /// OnDisable, OnDestroy, OnApplicationQuit, OnTransformParentChanged. Only overridden update
 /// callbacks cost anything per frame.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public abstract class Behaviour : Component
 {
     internal bool _enabled = true;

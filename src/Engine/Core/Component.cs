@@ -1,6 +1,7 @@
 namespace Engine.Core;
 
 /// <summary>A part attached to a scene object. Its name and tag are the object's.</summary>
+[Engine.Scripting.LuaClass]
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;

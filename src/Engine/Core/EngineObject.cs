@@ -8,6 +8,7 @@ namespace Engine.Core;
 /// <c>==</c> operator (and converts to false), while keeping its identity: a dictionary that holds
 /// it as a key keeps the entry. Use <c>is null</c> to ask whether a reference is really empty.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public abstract class EngineObject
 {
     private static int _nextInstanceId;

@@ -8,6 +8,7 @@ namespace Engine.Core;
 /// <see cref="CreateTemplate"/> makes one that belongs to no scene, whose components never run:
 /// templates are what clones are made from.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";

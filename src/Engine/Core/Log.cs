@@ -5,6 +5,7 @@ namespace Engine.Core;
 /// switched off) and to every registered listener, in registration order; a listener that throws
 /// is skipped for that record and the others still hear it.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public static class Log
 {
     /// <summary>Receives (type, message, stack trace or empty).</summary>

@@ -135,6 +135,18 @@ internal static class ObjectCloner
         return record;
     }
 
+    /// <summary>
+    /// A copy of a plain object made from its authored fields (records and collections inside are
+    /// copied, engine objects are shared); used for per-owner copies of authored helper objects.
+    /// </summary>
+    internal static T CopyAuthored<T>(T source) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var copy = CreateRecord(source.GetType());
+        CopyFields(source, copy, new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance), 0);
+        return (T)copy;
+    }
+
     /// <summary>A new record instance, with its field initialisers run when it has a parameterless constructor.</summary>
     internal static object CreateRecord(Type type)
     {

@@ -1,6 +1,7 @@
 namespace Engine.Core;
 
 /// <summary>Frame time of the current world.</summary>
+[Engine.Scripting.LuaClass]
 public static class Time
 {
     private static World W => World.Current;

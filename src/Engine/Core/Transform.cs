@@ -9,6 +9,7 @@ namespace Engine.Core;
 /// ordered children. World values are composed from the parent chain (scale, then rotation, then
 /// translation, then the parent's world transform).
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class Transform : Component, IEnumerable<Transform>
 {
     private Vector3 _localPosition;

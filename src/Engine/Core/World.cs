@@ -5,7 +5,7 @@ namespace Engine.Core;
 /// <summary>
 /// The running engine: time, scenes, every live behaviour and the frame loop. One world is
 /// current at a time; <see cref="Create"/> starts a fresh one (tests make one each).
-/// Frame order: scene loads, input stage, Start, fixed steps, Update, routines, LateUpdate,
+/// Frame order: scene loads, input stage, Start, fixed steps, Update, routines, animation stage, LateUpdate,
 /// canvas stage, render stage, end-of-frame routines, deferred destroys.
 /// </summary>
 public sealed partial class World
@@ -96,6 +96,8 @@ public sealed partial class World
     public event Action? InputStage;
     /// <summary>Runs after each fixed step's FixedUpdate calls (physics steps here).</summary>
     public event Action? FixedStage;
+    /// <summary>Runs after Update and the routines resumed after it, before LateUpdate (animation is evaluated here).</summary>
+    public event Action? AnimationStage;
     /// <summary>Runs after LateUpdate (canvas and layout pass).</summary>
     public event Action? CanvasStage;
     /// <summary>Runs after the canvas stage (cameras, UI, overlay).</summary>
@@ -154,6 +156,7 @@ public sealed partial class World
         RunStarts();
         UpdateList.Run(new UpdateCall());
         Routines.ResumeAfterUpdate();
+        RunStage(AnimationStage);
         LateUpdateList.Run(new LateUpdateCall());
         RunStage(CanvasStage);
         RunStage(RenderStage);

@@ -3,6 +3,7 @@ using Engine.Core;
 namespace Engine.Scenes;
 
 /// <summary>An operation that finishes in a later frame; routines can yield it.</summary>
+[Engine.Scripting.LuaClass]
 public class AsyncOperation : CustomYieldInstruction
 {
     private Action<AsyncOperation>? _completed;

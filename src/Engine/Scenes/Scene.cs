@@ -3,6 +3,7 @@ using Engine.Core;
 namespace Engine.Scenes;
 
 /// <summary>A scene as scripts see it: name, build index, validity, loaded state, handle and root objects.</summary>
+[Engine.Scripting.LuaClass]
 public readonly struct Scene : IEquatable<Scene>
 {
     internal readonly SceneData? Data;

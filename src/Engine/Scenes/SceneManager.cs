@@ -7,6 +7,7 @@ namespace Engine.Scenes;
 /// frame; an asynchronous one returns an operation that is done then. Single mode unloads every
 /// loaded scene (not the objects kept across loads); additive loads beside them.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public static class SceneManager
 {
     private static World W => World.Current;

@@ -8,7 +8,8 @@ namespace Player.Demo;
 
 /// <summary>
 /// The built-in demo scene: a red cube at the origin on a grey floor, coloured shapes circling
-/// above it, a sun and a camera that orbits the cube with the mouse (drag to turn, wheel to zoom).
+/// above it, a sun, a camera that orbits the cube with the mouse (drag to turn, wheel to zoom), and a
+/// shape that a Lua script moves.
 /// </summary>
 public static class DemoScene
 {
@@ -44,6 +45,8 @@ public static class DemoScene
         var cam = camObject.AddComponent<Camera>();
         cam.BackgroundColor = Background;
         camObject.AddComponent<OrbitCamera>();
+
+        new GameObject("Lua").AddComponent<DemoLua>();
     }
 
     private static GameObject AddMesh(string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)

@@ -1,0 +1,11 @@
+namespace Tavrin;
+
+/// <summary>A load request that ends with an asset.</summary>
+public abstract class WaitLoadObject : WaitLoadAsset
+{
+    /// <summary>The loaded asset once the load has finished, else null.</summary>
+    public abstract object? GetObject();
+
+    /// <summary><see cref="GetObject"/> when it is a T, else null.</summary>
+    public T? GetObject<T>() where T : class => GetObject() as T;
+}

@@ -1,0 +1,197 @@
+-- Value types of the engine as Lua tables: Vector2, Vector3, Vector4, Quaternion and Color.
+-- The host converts them both ways by their fields (x, y, z, w / r, g, b, a). Run by the host
+-- when a state is made; returns the class tables so the host can give pushed values their class.
+
+local setmetatable, rawget, sqrt, sin, cos, acos, min, max, format =
+    setmetatable, rawget, math.sqrt, math.sin, math.cos, math.acos, math.min, math.max, string.format
+
+local function class(name, statics)
+    local c = {}
+    c.__index = c
+    c.__name = name
+    setmetatable(c, {
+        __call = function(cls, ...) return cls.New(...) end,
+        __index = function(_, k)
+            local f = statics[k]
+            if f ~= nil then return f() end
+        end,
+    })
+    return c
+end
+
+-- Vector3 ------------------------------------------------------------------------------------
+local V3
+V3 = class("Vector3", {
+    zero = function() return V3.New(0, 0, 0) end,
+    one = function() return V3.New(1, 1, 1) end,
+    up = function() return V3.New(0, 1, 0) end,
+    down = function() return V3.New(0, -1, 0) end,
+    right = function() return V3.New(1, 0, 0) end,
+    left = function() return V3.New(-1, 0, 0) end,
+    forward = function() return V3.New(0, 0, 1) end,
+    back = function() return V3.New(0, 0, -1) end,
+})
+Vector3 = V3
+
+function V3.New(x, y, z) return setmetatable({ x = x or 0, y = y or 0, z = z or 0 }, V3) end
+function V3:Set(x, y, z) self.x, self.y, self.z = x or 0, y or 0, z or 0 return self end
+function V3:Clone() return V3.New(self.x, self.y, self.z) end
+function V3:SqrMagnitude() return self.x * self.x + self.y * self.y + self.z * self.z end
+function V3:Magnitude() return sqrt(self.x * self.x + self.y * self.y + self.z * self.z) end
+function V3:Normalized()
+    local m = self:Magnitude()
+    if m < 1e-5 then return V3.New(0, 0, 0) end
+    return V3.New(self.x / m, self.y / m, self.z / m)
+end
+function V3.Dot(a, b) return a.x * b.x + a.y * b.y + a.z * b.z end
+function V3.Cross(a, b) return V3.New(a.y * b.z - a.z * b.y, a.z * b.x - a.x * b.z, a.x * b.y - a.y * b.x) end
+function V3.Distance(a, b) return (a - b):Magnitude() end
+function V3.Lerp(a, b, t)
+    t = min(max(t, 0), 1)
+    return V3.New(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t)
+end
+function V3.MoveTowards(a, b, maxDelta)
+    local d = b - a
+    local m = d:Magnitude()
+    if m <= maxDelta or m == 0 then return b:Clone() end
+    return a + d * (maxDelta / m)
+end
+function V3.Scale(a, b) return V3.New(a.x * b.x, a.y * b.y, a.z * b.z) end
+V3.__add = function(a, b) return V3.New(a.x + b.x, a.y + b.y, a.z + b.z) end
+V3.__sub = function(a, b) return V3.New(a.x - b.x, a.y - b.y, a.z - b.z) end
+V3.__mul = function(a, b)
+    if type(a) == "number" then return V3.New(a * b.x, a * b.y, a * b.z) end
+    if type(b) == "number" then return V3.New(a.x * b, a.y * b, a.z * b) end
+    return V3.New(a.x * b.x, a.y * b.y, a.z * b.z)
+end
+V3.__div = function(a, d) return V3.New(a.x / d, a.y / d, a.z / d) end
+V3.__unm = function(a) return V3.New(-a.x, -a.y, -a.z) end
+V3.__eq = function(a, b) return (a - b):SqrMagnitude() < 1e-10 end
+V3.__tostring = function(a) return format("(%.2f, %.2f, %.2f)", a.x, a.y, a.z) end
+
+-- Vector2 ------------------------------------------------------------------------------------
+local V2
+V2 = class("Vector2", {
+    zero = function() return V2.New(0, 0) end,
+    one = function() return V2.New(1, 1) end,
+    up = function() return V2.New(0, 1) end,
+    right = function() return V2.New(1, 0) end,
+})
+Vector2 = V2
+
+function V2.New(x, y) return setmetatable({ x = x or 0, y = y or 0 }, V2) end
+function V2:Clone() return V2.New(self.x, self.y) end
+function V2:Magnitude() return sqrt(self.x * self.x + self.y * self.y) end
+function V2:SqrMagnitude() return self.x * self.x + self.y * self.y end
+function V2.Dot(a, b) return a.x * b.x + a.y * b.y end
+function V2.Distance(a, b) return (a - b):Magnitude() end
+V2.__add = function(a, b) return V2.New(a.x + b.x, a.y + b.y) end
+V2.__sub = function(a, b) return V2.New(a.x - b.x, a.y - b.y) end
+V2.__mul = function(a, b)
+    if type(a) == "number" then return V2.New(a * b.x, a * b.y) end
+    if type(b) == "number" then return V2.New(a.x * b, a.y * b) end
+    return V2.New(a.x * b.x, a.y * b.y)
+end
+V2.__div = function(a, d) return V2.New(a.x / d, a.y / d) end
+V2.__unm = function(a) return V2.New(-a.x, -a.y) end
+V2.__eq = function(a, b) return (a - b):SqrMagnitude() < 1e-10 end
+V2.__tostring = function(a) return format("(%.2f, %.2f)", a.x, a.y) end
+
+-- Vector4 ------------------------------------------------------------------------------------
+local V4
+V4 = class("Vector4", { zero = function() return V4.New(0, 0, 0, 0) end, one = function() return V4.New(1, 1, 1, 1) end })
+Vector4 = V4
+
+function V4.New(x, y, z, w) return setmetatable({ x = x or 0, y = y or 0, z = z or 0, w = w or 0 }, V4) end
+V4.__add = function(a, b) return V4.New(a.x + b.x, a.y + b.y, a.z + b.z, a.w + b.w) end
+V4.__sub = function(a, b) return V4.New(a.x - b.x, a.y - b.y, a.z - b.z, a.w - b.w) end
+V4.__mul = function(a, b)
+    if type(a) == "number" then a, b = b, a end
+    return V4.New(a.x * b, a.y * b, a.z * b, a.w * b)
+end
+V4.__eq = function(a, b) return a.x == b.x and a.y == b.y and a.z == b.z and a.w == b.w end
+V4.__tostring = function(a) return format("(%.2f, %.2f, %.2f, %.2f)", a.x, a.y, a.z, a.w) end
+
+-- Quaternion ---------------------------------------------------------------------------------
+local Q
+Q = class("Quaternion", { identity = function() return Q.New(0, 0, 0, 1) end })
+Quaternion = Q
+
+local rad = math.pi / 180
+
+function Q.New(x, y, z, w) return setmetatable({ x = x or 0, y = y or 0, z = z or 0, w = w or 1 }, Q) end
+
+-- Degrees; applied Z, then X, then Y (the engine's Euler order).
+function Q.Euler(x, y, z)
+    if type(x) == "table" then x, y, z = x.x, x.y, x.z end
+    local hr, hp, hy = z * rad * 0.5, x * rad * 0.5, y * rad * 0.5
+    local sr, cr, sp, cp, sy, cy = sin(hr), cos(hr), sin(hp), cos(hp), sin(hy), cos(hy)
+    return Q.New(cy * sp * cr + sy * cp * sr, sy * cp * cr - cy * sp * sr, cy * cp * sr - sy * sp * cr, cy * cp * cr + sy * sp * sr)
+end
+
+function Q.AngleAxis(angle, axis)
+    local n = axis:Normalized()
+    local h = angle * rad * 0.5
+    local s = sin(h)
+    return Q.New(n.x * s, n.y * s, n.z * s, cos(h))
+end
+
+function Q.Dot(a, b) return a.x * b.x + a.y * b.y + a.z * b.z + a.w * b.w end
+function Q.Inverse(q)
+    local n = Q.Dot(q, q)
+    return Q.New(-q.x / n, -q.y / n, -q.z / n, q.w / n)
+end
+function Q.Angle(a, b)
+    local d = min(math.abs(Q.Dot(a, b)), 1)
+    return 2 * acos(d) / rad
+end
+
+Q.__mul = function(a, b)
+    if getmetatable(b) == Q then
+        return Q.New(
+            a.w * b.x + a.x * b.w + a.y * b.z - a.z * b.y,
+            a.w * b.y - a.x * b.z + a.y * b.w + a.z * b.x,
+            a.w * b.z + a.x * b.y - a.y * b.x + a.z * b.w,
+            a.w * b.w - a.x * b.x - a.y * b.y - a.z * b.z)
+    end
+    -- Rotates the vector b.
+    local tx = 2 * (a.y * b.z - a.z * b.y)
+    local ty = 2 * (a.z * b.x - a.x * b.z)
+    local tz = 2 * (a.x * b.y - a.y * b.x)
+    return V3.New(
+        b.x + a.w * tx + (a.y * tz - a.z * ty),
+        b.y + a.w * ty + (a.z * tx - a.x * tz),
+        b.z + a.w * tz + (a.x * ty - a.y * tx))
+end
+Q.__eq = function(a, b) return math.abs(Q.Dot(a, b)) > 1 - 1e-6 end
+Q.__tostring = function(a) return format("(%.3f, %.3f, %.3f, %.3f)", a.x, a.y, a.z, a.w) end
+
+-- Color --------------------------------------------------------------------------------------
+local C
+C = class("Color", {
+    white = function() return C.New(1, 1, 1, 1) end,
+    black = function() return C.New(0, 0, 0, 1) end,
+    clear = function() return C.New(0, 0, 0, 0) end,
+    red = function() return C.New(1, 0, 0, 1) end,
+    green = function() return C.New(0, 1, 0, 1) end,
+    blue = function() return C.New(0, 0, 1, 1) end,
+    yellow = function() return C.New(1, 0.92, 0.016, 1) end,
+    gray = function() return C.New(0.5, 0.5, 0.5, 1) end,
+})
+Color = C
+
+function C.New(r, g, b, a) return setmetatable({ r = r or 0, g = g or 0, b = b or 0, a = a or 1 }, C) end
+function C.Lerp(a, b, t)
+    t = min(max(t, 0), 1)
+    return C.New(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t)
+end
+C.__add = function(a, b) return C.New(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a) end
+C.__mul = function(a, b)
+    if type(a) == "number" then a, b = b, a end
+    if type(b) == "number" then return C.New(a.r * b, a.g * b, a.b * b, a.a * b) end
+    return C.New(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a)
+end
+C.__eq = function(a, b) return a.r == b.r and a.g == b.g and a.b == b.b and a.a == b.a end
+C.__tostring = function(a) return format("RGBA(%.3f, %.3f, %.3f, %.3f)", a.r, a.g, a.b, a.a) end
+
+return { Vector2 = V2, Vector3 = V3, Vector4 = V4, Quaternion = Q, Color = C }

@@ -1,0 +1,440 @@
+using System.Collections;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Engine.Scripting.Native;
+using static Engine.Scripting.Native.LuaApi;
+
+namespace Engine.Scripting;
+
+/// <summary>
+/// Conversions between Lua values and host values. Numbers of every width, bool, UTF-8 strings,
+/// byte[] as binary-safe Lua strings, arrays and List&lt;T&gt; from tables, Lua functions to
+/// delegates and host objects as userdata. A 64-bit integer goes to Lua as a number when the
+/// number holds it exactly, else as a boxed host value; both come back as 64-bit integers.
+/// </summary>
+public static unsafe class LuaConvert
+{
+    private const double ExactLimit = 9007199254740992d; // 2^53
+
+    // ---- strings ----
+
+    internal static void PushString(IntPtr L, string? s)
+    {
+        if (s == null) { lua_pushnil(L); return; }
+        int max = Encoding.UTF8.GetMaxByteCount(s.Length);
+        if (max <= 1024)
+        {
+            byte* buf = stackalloc byte[max];
+            int n = Encoding.UTF8.GetBytes(s, new Span<byte>(buf, max));
+            lua_pushlstring(L, buf, (nuint)n);
+        }
+        else
+        {
+            var bytes = Encoding.UTF8.GetBytes(s);
+            fixed (byte* p = bytes) lua_pushlstring(L, p, (nuint)bytes.Length);
+        }
+    }
+
+    internal static void PushBytes(IntPtr L, ReadOnlySpan<byte> bytes)
+    {
+        fixed (byte* p = bytes) lua_pushlstring(L, p == null ? (byte*)&p : p, (nuint)bytes.Length);
+    }
+
+    /// <summary>The string at idx (a number is formatted as Lua does, on a copy); null for other types.</summary>
+    internal static string? ToStr(IntPtr L, int idx)
+    {
+        var t = lua_type(L, idx);
+        if (t == TypeString)
+        {
+            var p = lua_tolstring(L, idx, out var len);
+            return Encoding.UTF8.GetString(p, (int)len);
+        }
+        if (t == TypeNumber)
+        {
+            lua_pushvalue(L, idx);
+            var p = lua_tolstring(L, -1, out var len);
+            var s = Encoding.UTF8.GetString(p, (int)len);
+            lua_pop(L, 1);
+            return s;
+        }
+        return null;
+    }
+
+    internal static byte[]? ToBytes(IntPtr L, int idx)
+    {
+        if (lua_type(L, idx) != TypeString) return null;
+        var p = lua_tolstring(L, idx, out var len);
+        return new ReadOnlySpan<byte>(p, (int)len).ToArray();
+    }
+
+    internal static string TypeName(int luaType) => luaType switch
+    {
+        TypeNone => "no value",
+        TypeNil => "nil",
+        TypeBoolean => "boolean",
+        TypeLightUserdata => "userdata",
+        TypeNumber => "number",
+        TypeString => "string",
+        TypeTable => "table",
+        TypeFunction => "function",
+        TypeUserdata => "userdata",
+        TypeThread => "thread",
+        _ => "cdata",
+    };
+
+    // ---- host -> Lua ----
+
+    /// <summary>Pushes a value of a statically known type; common types avoid boxing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Push<T>(LuaState s, IntPtr L, T value)
+    {
+        if (typeof(T) == typeof(int)) lua_pushnumber(L, (int)(object)value!);
+        else if (typeof(T) == typeof(double)) lua_pushnumber(L, (double)(object)value!);
+        else if (typeof(T) == typeof(float)) lua_pushnumber(L, (float)(object)value!);
+        else if (typeof(T) == typeof(bool)) lua_pushboolean(L, (bool)(object)value! ? 1 : 0);
+        else if (typeof(T) == typeof(uint)) lua_pushnumber(L, (uint)(object)value!);
+        else if (typeof(T) == typeof(short)) lua_pushnumber(L, (short)(object)value!);
+        else if (typeof(T) == typeof(ushort)) lua_pushnumber(L, (ushort)(object)value!);
+        else if (typeof(T) == typeof(byte)) lua_pushnumber(L, (byte)(object)value!);
+        else if (typeof(T) == typeof(sbyte)) lua_pushnumber(L, (sbyte)(object)value!);
+        else if (typeof(T) == typeof(long)) PushInt64(s, L, (long)(object)value!);
+        else if (typeof(T) == typeof(ulong)) PushUInt64(s, L, (ulong)(object)value!);
+        else if (typeof(T) == typeof(string)) PushString(L, (string?)(object?)value);
+        else if (typeof(T) == typeof(System.Numerics.Vector3)) LuaValueTypes.Push(s, L, (System.Numerics.Vector3)(object)value!);
+        else if (typeof(T) == typeof(System.Numerics.Quaternion)) LuaValueTypes.Push(s, L, (System.Numerics.Quaternion)(object)value!);
+        else PushObject(s, L, value);
+    }
+
+    internal static void PushInt64(LuaState s, IntPtr L, long v)
+    {
+        if (v >= -ExactLimit && v <= ExactLimit) lua_pushnumber(L, v);
+        else s.Objects.Push(s, L, v);
+    }
+
+    internal static void PushUInt64(LuaState s, IntPtr L, ulong v)
+    {
+        if (v <= (ulong)ExactLimit) lua_pushnumber(L, v);
+        else s.Objects.Push(s, L, v);
+    }
+
+    /// <summary>Pushes any host value by its run-time type.</summary>
+    internal static void PushObject(LuaState s, IntPtr L, object? o)
+    {
+        switch (o)
+        {
+            case null: lua_pushnil(L); return;
+            case string str: PushString(L, str); return;
+            case bool b: lua_pushboolean(L, b ? 1 : 0); return;
+            case int i: lua_pushnumber(L, i); return;
+            case double d: lua_pushnumber(L, d); return;
+            case float f: lua_pushnumber(L, f); return;
+            case long l: PushInt64(s, L, l); return;
+            case ulong ul: PushUInt64(s, L, ul); return;
+            case uint u: lua_pushnumber(L, u); return;
+            case short sh: lua_pushnumber(L, sh); return;
+            case ushort us: lua_pushnumber(L, us); return;
+            case byte by: lua_pushnumber(L, by); return;
+            case sbyte sb: lua_pushnumber(L, sb); return;
+            case char c: lua_pushnumber(L, c); return;
+            case decimal m: lua_pushnumber(L, (double)m); return;
+            case Enum e: lua_pushnumber(L, Convert.ToDouble(e)); return;
+            case byte[] bytes: PushBytes(L, bytes); return;
+            case LuaRef r:
+                if (r.IsAlive && ReferenceEquals(r.State, s)) r.Push(L);
+                else lua_pushnil(L);
+                return;
+            case Array arr: PushArray(s, L, arr); return;
+            case Delegate d when LuaDelegateFactory.TargetOf(d) is { } target && target.Function.IsAlive && target.Function.BelongsTo(s):
+                target.Function.Push(L);
+                return;
+        }
+        if (o.GetType().IsValueType && LuaValueTypes.TryPush(s, L, o)) return;
+        if (LuaNullCheck.IsNull(o)) { lua_pushnil(L); return; }
+        s.Objects.Push(s, L, o);
+    }
+
+    private static void PushArray(LuaState s, IntPtr L, Array arr)
+    {
+        lua_createtable(L, arr.Length, 0);
+        int i = 1;
+        foreach (var item in arr)
+        {
+            PushObject(s, L, item);
+            lua_rawseti(L, -2, i++);
+        }
+    }
+
+    // ---- Lua -> host ----
+
+    /// <summary>The value at idx as its natural host value (number -> double, table -> LuaTable...).</summary>
+    internal static object? ToAny(LuaState s, IntPtr L, int idx)
+    {
+        switch (lua_type(L, idx))
+        {
+            case TypeBoolean: return lua_toboolean(L, idx) != 0;
+            case TypeNumber: return lua_tonumber(L, idx);
+            case TypeString: return ToStr(L, idx);
+            case TypeTable: return s.MakeTable(L, idx);
+            case TypeFunction: return s.MakeFunction(L, idx);
+            case TypeUserdata: return s.Objects.Get(L, idx);
+            default: return null;
+        }
+    }
+
+    /// <summary>
+    /// A number argument (a numeric string is converted, as Lua's own functions do). Only a zero
+    /// result needs the type test, so the common case is one call into Lua.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static double CheckNumber(IntPtr L, int idx)
+    {
+        var d = lua_tonumber(L, idx);
+        if (d == 0 && lua_type(L, idx) != TypeNumber) CheckZero(L, idx);
+        return d;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void CheckZero(IntPtr L, int idx)
+    {
+        var t = lua_type(L, idx);
+        if (t == TypeString && ToStr(L, idx) is { } s && double.TryParse(s.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out _)) return;
+        throw new LuaArgumentException(idx, "number", TypeName(t));
+    }
+
+    internal static int CheckInt32(IntPtr L, int idx) => (int)CheckNumber(L, idx);
+    internal static uint CheckUInt32(IntPtr L, int idx) => (uint)(long)CheckNumber(L, idx);
+    internal static short CheckInt16(IntPtr L, int idx) => (short)CheckNumber(L, idx);
+    internal static ushort CheckUInt16(IntPtr L, int idx) => (ushort)(int)CheckNumber(L, idx);
+    internal static byte CheckByte(IntPtr L, int idx) => (byte)(int)CheckNumber(L, idx);
+    internal static sbyte CheckSByte(IntPtr L, int idx) => (sbyte)CheckNumber(L, idx);
+    internal static float CheckSingle(IntPtr L, int idx) => (float)CheckNumber(L, idx);
+
+    internal static bool CheckBoolean(IntPtr L, int idx)
+    {
+        var t = lua_type(L, idx);
+        if (t == TypeBoolean) return lua_toboolean(L, idx) != 0;
+        if (t == TypeNil) return false;
+        throw new LuaArgumentException(idx, "boolean", TypeName(t));
+    }
+
+    internal static string? CheckString(IntPtr L, int idx)
+    {
+        var t = lua_type(L, idx);
+        if (t == TypeString || t == TypeNumber) return ToStr(L, idx);
+        if (t == TypeNil || t == TypeNone) return null;
+        throw new LuaArgumentException(idx, "string", TypeName(t));
+    }
+
+    internal static long CheckInt64(LuaState s, IntPtr L, int idx)
+    {
+        var t = lua_type(L, idx);
+        if (t == TypeNumber) return (long)lua_tonumber(L, idx);
+        if (t == TypeUserdata)
+        {
+            switch (s.Objects.Get(L, idx))
+            {
+                case long l: return l;
+                case ulong u: return unchecked((long)u);
+            }
+        }
+        throw new LuaArgumentException(idx, "int64", TypeName(t));
+    }
+
+    internal static ulong CheckUInt64(LuaState s, IntPtr L, int idx)
+    {
+        var t = lua_type(L, idx);
+        if (t == TypeNumber)
+        {
+            var d = lua_tonumber(L, idx);
+            return d >= 9223372036854775808d ? (ulong)d : unchecked((ulong)(long)d);
+        }
+        if (t == TypeUserdata)
+        {
+            switch (s.Objects.Get(L, idx))
+            {
+                case ulong u: return u;
+                case long l: return unchecked((ulong)l);
+            }
+        }
+        throw new LuaArgumentException(idx, "uint64", TypeName(t));
+    }
+
+    /// <summary>Converts the value at idx to <paramref name="type"/> or throws a <see cref="LuaArgumentException"/>.</summary>
+    internal static object? To(LuaState s, IntPtr L, int idx, Type type)
+    {
+        if (type == typeof(object)) return ToAny(s, L, idx);
+        var luaType = lua_type(L, idx);
+        if (luaType <= TypeNil && (!type.IsValueType || Nullable.GetUnderlyingType(type) != null))
+            return null;
+        var under = Nullable.GetUnderlyingType(type);
+        if (under != null) type = under;
+
+        if (type.IsEnum)
+        {
+            if (luaType == TypeNumber) return Enum.ToObject(type, (long)lua_tonumber(L, idx));
+            if (luaType == TypeUserdata && s.Objects.Get(L, idx) is { } e && e.GetType() == type) return e;
+            throw new LuaArgumentException(idx, type.Name, TypeName(luaType));
+        }
+        switch (Type.GetTypeCode(type))
+        {
+            case TypeCode.Boolean: return CheckBoolean(L, idx);
+            case TypeCode.Int32: return CheckInt32(L, idx);
+            case TypeCode.Double: return CheckNumber(L, idx);
+            case TypeCode.Single: return CheckSingle(L, idx);
+            case TypeCode.UInt32: return CheckUInt32(L, idx);
+            case TypeCode.Int16: return CheckInt16(L, idx);
+            case TypeCode.UInt16: return CheckUInt16(L, idx);
+            case TypeCode.Byte: return CheckByte(L, idx);
+            case TypeCode.SByte: return CheckSByte(L, idx);
+            case TypeCode.Int64: return CheckInt64(s, L, idx);
+            case TypeCode.UInt64: return CheckUInt64(s, L, idx);
+            case TypeCode.Char: return (char)CheckNumber(L, idx);
+            case TypeCode.Decimal: return (decimal)CheckNumber(L, idx);
+            case TypeCode.String: return CheckString(L, idx);
+        }
+        if (type == typeof(byte[]) && luaType == TypeString) return ToBytes(L, idx);
+        if (type == typeof(LuaFunction) && luaType == TypeFunction) return s.MakeFunction(L, idx);
+        if (type == typeof(LuaTable) && luaType == TypeTable) return s.MakeTable(L, idx);
+        if (typeof(Delegate).IsAssignableFrom(type) && luaType == TypeFunction)
+            return s.Delegates.FromLua(L, idx, type);
+        if (luaType == TypeTable)
+        {
+            if (LuaValueTypes.IsValueType(type)) return LuaValueTypes.Read(L, idx, type);
+            if (type.IsArray && type.GetArrayRank() == 1) return TableToArray(s, L, idx, type.GetElementType()!);
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+                return TableToList(s, L, idx, type);
+        }
+        if (luaType == TypeUserdata)
+        {
+            var o = s.Objects.Get(L, idx, out var ours);
+            if (ours && (o == null || type.IsInstanceOfType(o))) return o;
+        }
+        throw new LuaArgumentException(idx, FriendlyName(type), luaType == TypeUserdata ? DescribeUserdata(s, L, idx) : TypeName(luaType));
+    }
+
+    /// <summary>Expression-friendly form of <see cref="To"/>.</summary>
+    internal static T? Check<T>(LuaState s, IntPtr L, int idx)
+    {
+        if (typeof(T) == typeof(int)) return (T)(object)CheckInt32(L, idx);
+        if (typeof(T) == typeof(double)) return (T)(object)CheckNumber(L, idx);
+        if (typeof(T) == typeof(float)) return (T)(object)CheckSingle(L, idx);
+        if (typeof(T) == typeof(bool)) return (T)(object)CheckBoolean(L, idx);
+        return (T?)To(s, L, idx, typeof(T));
+    }
+
+    private static string DescribeUserdata(LuaState s, IntPtr L, int idx)
+    {
+        var o = s.Objects.Get(L, idx, out var ours);
+        return ours ? (o == null ? "nil (destroyed object)" : FriendlyName(o.GetType())) : "userdata";
+    }
+
+    internal static string FriendlyName(Type t) => LuaBinder.LuaNameOf(t);
+
+    private static Array TableToArray(LuaState s, IntPtr L, int idx, Type element)
+    {
+        int n = (int)lua_objlen(L, idx);
+        var arr = Array.CreateInstance(element, n);
+        for (int i = 1; i <= n; i++)
+        {
+            lua_rawgeti(L, idx, i);
+            try { arr.SetValue(To(s, L, lua_gettop(L), element), i - 1); }
+            finally { lua_pop(L, 1); }
+        }
+        return arr;
+    }
+
+    private static IList TableToList(LuaState s, IntPtr L, int idx, Type listType)
+    {
+        var element = listType.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(listType)!;
+        int n = (int)lua_objlen(L, idx);
+        for (int i = 1; i <= n; i++)
+        {
+            lua_rawgeti(L, idx, i);
+            try { list.Add(To(s, L, lua_gettop(L), element)); }
+            finally { lua_pop(L, 1); }
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// How well the value at idx fits a parameter type: 0 not at all, 1 as object, 2 by conversion,
+    /// 3 exactly. Used to choose among overloads.
+    /// </summary>
+    internal static int Score(LuaState s, IntPtr L, int idx, Type type)
+    {
+        var luaType = lua_type(L, idx);
+        if (type == typeof(object)) return 1;
+        var under = Nullable.GetUnderlyingType(type);
+        if (luaType <= TypeNil) return !type.IsValueType || under != null ? 2 : 0;
+        if (under != null) type = under;
+        switch (luaType)
+        {
+            case TypeBoolean: return type == typeof(bool) ? 3 : 0;
+            case TypeNumber:
+                if (type.IsEnum) return 2;
+                switch (Type.GetTypeCode(type))
+                {
+                    case TypeCode.Double:
+                    case TypeCode.Single:
+                    case TypeCode.Decimal:
+                        return 3;
+                    case TypeCode.Int32: case TypeCode.UInt32: case TypeCode.Int16: case TypeCode.UInt16:
+                    case TypeCode.Byte: case TypeCode.SByte: case TypeCode.Int64: case TypeCode.UInt64: case TypeCode.Char:
+                        var d = lua_tonumber(L, idx);
+                        return d == Math.Floor(d) ? 3 : 1;
+                }
+                return 0;
+            case TypeString:
+                if (type == typeof(string)) return 3;
+                return type == typeof(byte[]) ? 2 : 0;
+            case TypeTable:
+                if (type == typeof(LuaTable)) return 3;
+                if (LuaValueTypes.IsValueType(type)) return LuaValueTypes.Score(s, L, idx, type);
+                if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))) return 2;
+                return 0;
+            case TypeFunction:
+                if (type == typeof(LuaFunction)) return 3;
+                return typeof(Delegate).IsAssignableFrom(type) ? 2 : 0;
+            case TypeUserdata:
+                var o = s.Objects.Get(L, idx, out var ours);
+                if (!ours) return 0;
+                if (o == null) return type.IsValueType ? 0 : 2;
+                if (o.GetType() == type) return 3;
+                if (type.IsInstanceOfType(o)) return 2;
+                if ((o is long || o is ulong) && (type == typeof(long) || type == typeof(ulong))) return 2;
+                return 0;
+        }
+        return 0;
+    }
+
+    /// <summary>Converts a value already in host form (as <see cref="ToAny"/> gives) to T.</summary>
+    public static T? ChangeType<T>(object? value) => (T?)ChangeType(value, typeof(T));
+
+    internal static object? ChangeType(object? value, Type type)
+    {
+        if (value == null) return type.IsValueType && Nullable.GetUnderlyingType(type) == null ? Activator.CreateInstance(type) : null;
+        if (type.IsInstanceOfType(value)) return value;
+        var under = Nullable.GetUnderlyingType(type) ?? type;
+        if (under.IsEnum) return Enum.ToObject(under, Convert.ToInt64(value));
+        if (value is double d)
+        {
+            switch (Type.GetTypeCode(under))
+            {
+                case TypeCode.Int64: return (long)d;
+                case TypeCode.UInt64: return d >= 9223372036854775808d ? (ulong)d : unchecked((ulong)(long)d);
+                case TypeCode.UInt32: return (uint)(long)d;
+                case TypeCode.UInt16: return (ushort)(int)d;
+                case TypeCode.Byte: return (byte)(int)d;
+                case TypeCode.Int32: return (int)d;
+                case TypeCode.Int16: return (short)d;
+                case TypeCode.SByte: return (sbyte)d;
+                case TypeCode.Single: return (float)d;
+                case TypeCode.Char: return (char)d;
+                case TypeCode.Decimal: return (decimal)d;
+            }
+        }
+        if (value is IConvertible && under.IsPrimitive) return Convert.ChangeType(value, under);
+        throw new InvalidCastException($"cannot convert {value.GetType().Name} to {type.Name}");
+    }
+}

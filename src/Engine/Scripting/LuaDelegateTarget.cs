@@ -1,0 +1,18 @@
+namespace Engine.Scripting;
+
+/// <summary>The Lua function behind a delegate made by the delegate factory.</summary>
+public sealed class LuaDelegateTarget
+{
+    internal LuaDelegateTarget(LuaFunction function) => Function = function;
+
+    /// <summary>The wrapped function; once it is absent (state closed) calls do nothing.</summary>
+    public LuaFunction Function { get; }
+
+    internal object? Invoke(object?[] args, Type returnType)
+    {
+        if (!Function.IsAlive) return returnType == typeof(void) || !returnType.IsValueType ? null : Activator.CreateInstance(returnType);
+        var results = Function.Invoke(args);
+        if (returnType == typeof(void)) return null;
+        return LuaConvert.ChangeType(results.Length > 0 ? results[0] : null, returnType);
+    }
+}

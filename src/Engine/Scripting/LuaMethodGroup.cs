@@ -1,0 +1,59 @@
+namespace Engine.Scripting;
+
+/// <summary>
+/// The overloads of one member name. The call picks the overload by argument count and by the
+/// Lua types of the arguments; a failed conversion or a host exception becomes a Lua error.
+/// </summary>
+internal sealed class LuaMethodGroup
+{
+    private LuaOverload[] overloads;
+
+    public LuaMethodGroup(string owner, string name, params LuaOverload[] overloads)
+    {
+        Owner = owner;
+        Name = name;
+        this.overloads = overloads;
+    }
+
+    public string Owner { get; }
+
+    public string Name { get; }
+
+    public IReadOnlyList<LuaOverload> Overloads => overloads;
+
+    public void Add(LuaOverload overload) => overloads = [.. overloads, overload];
+
+    public int Dispatch(LuaState s, IntPtr L, int n)
+    {
+        var chosen = overloads.Length == 1 && overloads[0].Accepts(n) ? overloads[0] : Choose(s, L, n);
+        try
+        {
+            return chosen.Invoker(s, L, n);
+        }
+        catch (LuaArgumentException e) when (e.Index > 0)
+        {
+            throw new LuaArgumentException(e.Index, e.Expected, e.Got, $"{Owner}.{Name}");
+        }
+        catch (InvalidCastException e)
+        {
+            throw new LuaArgumentException($"{Owner}.{Name}: {e.Message}");
+        }
+    }
+
+    private LuaOverload Choose(LuaState s, IntPtr L, int n)
+    {
+        LuaOverload? best = null;
+        int bestScore = -1;
+        foreach (var o in overloads)
+        {
+            if (!o.Accepts(n)) continue;
+            int score = o.Score(s, L, n);
+            if (score > bestScore)
+            {
+                best = o;
+                bestScore = score;
+            }
+        }
+        return best ?? throw new LuaArgumentException($"invalid arguments to method: {Owner}.{Name}");
+    }
+}

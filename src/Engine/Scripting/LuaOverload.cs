@@ -1,0 +1,46 @@
+using System.Reflection;
+
+namespace Engine.Scripting;
+
+/// <summary>Compiled host call over the Lua stack: reads the arguments, calls, pushes the results.</summary>
+internal delegate int LuaInvoker(LuaState state, IntPtr L, int argCount);
+
+/// <summary>One host method (or accessor) as Lua sees it: its Lua parameter types and its invoker.</summary>
+internal sealed class LuaOverload
+{
+    public LuaOverload(MethodBase? method, Type[] luaParameters, int required, int maximum, LuaInvoker invoker)
+    {
+        Method = method;
+        LuaParameters = luaParameters;
+        Required = required;
+        Maximum = maximum;
+        Invoker = invoker;
+    }
+
+    public MethodBase? Method { get; }
+
+    /// <summary>Types of the Lua arguments in order (self first for instance members; out parameters excluded).</summary>
+    public Type[] LuaParameters { get; }
+
+    public int Required { get; }
+
+    public int Maximum { get; }
+
+    public LuaInvoker Invoker { get; }
+
+    public bool Accepts(int n) => n >= Required && n <= Maximum;
+
+    /// <summary>Sum of the argument scores, or -1 when an argument does not fit.</summary>
+    public int Score(LuaState s, IntPtr L, int n)
+    {
+        int total = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var type = i < LuaParameters.Length ? LuaParameters[i] : LuaParameters[^1].GetElementType() ?? typeof(object);
+            int score = LuaConvert.Score(s, L, i + 1, type);
+            if (score == 0) return -1;
+            total += score;
+        }
+        return total;
+    }
+}

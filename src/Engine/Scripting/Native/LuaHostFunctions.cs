@@ -1,0 +1,77 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Engine.Scripting.Native;
+
+/// <summary>
+/// The table of host functions behind the one C entry. A host function never lets an exception
+/// or a Lua error cross its frame: the message is pushed and the C entry raises it.
+/// </summary>
+internal static unsafe class LuaHostFunctions
+{
+    private static LuaCallable?[] entries = new LuaCallable?[256];
+    private static readonly Stack<int> Free = new();
+    private static int next = 1;
+
+    /// <summary>Gives the callable an id and returns it.</summary>
+    public static nint Register(LuaCallable callable)
+    {
+        int id = Free.Count > 0 ? Free.Pop() : next++;
+        if (id >= entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        entries[id] = callable;
+        callable.Id = id;
+        return id;
+    }
+
+    /// <summary>Frees the ids of every callable of a closed state.</summary>
+    public static void ReleaseAll(LuaState state)
+    {
+        for (int i = 1; i < next; i++)
+        {
+            if (entries[i] is { } c && c.State == state)
+            {
+                entries[i] = null;
+                c.Id = 0;
+                Free.Push(i);
+            }
+        }
+    }
+
+    /// <summary>Pushes a closure of the C entry bound to the callable.</summary>
+    public static void Push(IntPtr L, LuaCallable callable)
+    {
+        var id = callable.Id != 0 ? callable.Id : Register(callable);
+        LuaApi.lua_pushlightuserdata(L, (void*)id);
+        LuaApi.lua_pushcclosure(L, LuaNativeLibrary.CallEntry, 1);
+    }
+
+    [UnmanagedCallersOnly]
+    internal static int Entry(IntPtr L, nint id, int argCount)
+    {
+        try
+        {
+            return entries[id]!.Invoke(L, argCount);
+        }
+        catch (Exception e)
+        {
+            return PushError(L, e);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int PushError(IntPtr L, Exception e)
+    {
+        try
+        {
+            while (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+            var message = e is LuaException le ? le.LuaMessage : e.Message;
+            LuaConvert.PushString(L, message);
+        }
+        catch
+        {
+            LuaApi.lua_pushnil(L);
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Scripting.Native;
+
+/// <summary>
+/// Loads LuaJIT with global symbols (the C modules resolve their Lua API calls from the process),
+/// the room's C entry and the C modules' openers. Everything is loaded once, at the first state.
+/// </summary>
+internal static unsafe class LuaNativeLibrary
+{
+    private const int RtldNow = 2;
+    private const int RtldGlobal = 0x100;
+    private const string ShimFile = "libengine_lua.so";
+
+    /// <summary>A C module reachable by require: its library, Debian package and opener export.</summary>
+    internal readonly record struct Module(string Name, string File, string Package, string Opener);
+
+    internal static readonly Module[] Modules =
+    [
+        new("lpeg", "liblua5.1-lpeg.so.2", "lua-lpeg", "luaopen_lpeg"),
+        new("cjson", "liblua5.1-cjson.so.0", "lua-cjson", "luaopen_cjson"),
+        new("cjson.safe", "liblua5.1-cjson.so.0", "lua-cjson", "luaopen_cjson_safe"),
+        new("socket.core", "liblua5.1-socket.so.2", "lua-socket", "luaopen_socket_core"),
+        new("mime.core", "liblua5.1-mime.so.2", "lua-socket", "luaopen_mime_core"),
+    ];
+
+    private static readonly object Gate = new();
+    private static bool loaded;
+    private static readonly Dictionary<string, IntPtr> Openers = new();
+
+    /// <summary>Address of the C entry that every host function closure runs.</summary>
+    internal static IntPtr CallEntry { get; private set; }
+
+    /// <summary>engine_lua_begin_call: (L, handler ref, function ref) -> top before the two pushes.</summary>
+    internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int> BeginCall { get; private set; }
+
+    [DllImport("libc", EntryPoint = "dlopen")]
+    private static extern IntPtr DlOpen(string file, int mode);
+
+    [DllImport("libc", EntryPoint = "dlerror")]
+    private static extern IntPtr DlError();
+
+    /// <summary>Loads every native piece or throws one <see cref="LuaLibraryMissingException"/>.</summary>
+    internal static void EnsureLoaded()
+    {
+        lock (Gate)
+        {
+            if (loaded) return;
+            if (DlOpen(LuaApi.Library, RtldNow | RtldGlobal) == IntPtr.Zero)
+                throw new LuaLibraryMissingException(LuaApi.Library, "libluajit-5.1-2", LastDlError());
+
+            var shimPath = FindShim();
+            if (shimPath == null || !NativeLibrary.TryLoad(shimPath, out var shim))
+                throw new InvalidOperationException($"{ShimFile} was not found beside the engine assembly; rebuild the engine (it needs gcc and libc6-dev).");
+            CallEntry = NativeLibrary.GetExport(shim, "engine_lua_call");
+            BeginCall = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(shim, "engine_lua_begin_call");
+            var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
+            setEntry(&LuaHostFunctions.Entry);
+
+            var libraries = new Dictionary<string, IntPtr>();
+            foreach (var m in Modules)
+            {
+                if (!libraries.TryGetValue(m.File, out var lib))
+                {
+                    if (!NativeLibrary.TryLoad(m.File, out lib))
+                        throw new LuaLibraryMissingException(m.File, m.Package, null);
+                    libraries[m.File] = lib;
+                }
+                if (!NativeLibrary.TryGetExport(lib, m.Opener, out var opener))
+                    throw new LuaLibraryMissingException(m.File, m.Package, $"It has no export {m.Opener}.");
+                Openers[m.Name] = opener;
+            }
+            loaded = true;
+        }
+    }
+
+    /// <summary>The lua_CFunction that opens the named C module.</summary>
+    internal static IntPtr Opener(string module) => Openers[module];
+
+    private static string? FindShim()
+    {
+        foreach (var dir in new[] { Path.GetDirectoryName(typeof(LuaNativeLibrary).Assembly.Location), AppContext.BaseDirectory })
+        {
+            if (string.IsNullOrEmpty(dir)) continue;
+            var p = Path.Combine(dir, ShimFile);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    private static string? LastDlError()
+    {
+        var e = DlError();
+        return e == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(e);
+    }
+}

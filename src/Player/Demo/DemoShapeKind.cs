@@ -1,0 +1,7 @@
+namespace Player.Demo;
+
+public enum DemoShapeKind
+{
+    Square,
+    Circle,
+}

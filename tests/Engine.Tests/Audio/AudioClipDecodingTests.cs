@@ -1,0 +1,85 @@
+using System.Text;
+using Engine.Audio;
+
+namespace Engine.Tests.Audio;
+
+public class AudioClipDecodingTests
+{
+    private static byte[] Wav(ushort format, ushort channels, int rate, ushort bits, byte[] data, bool junkChunk = false)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write(Encoding.ASCII.GetBytes("RIFF"));
+        w.Write(0);
+        w.Write(Encoding.ASCII.GetBytes("WAVE"));
+        if (junkChunk)
+        {
+            w.Write(Encoding.ASCII.GetBytes("LIST"));
+            w.Write(3);
+            w.Write(new byte[] { 1, 2, 3, 0 }); // odd size, padded
+        }
+        w.Write(Encoding.ASCII.GetBytes("fmt "));
+        w.Write(16);
+        w.Write(format);
+        w.Write(channels);
+        w.Write(rate);
+        w.Write(rate * channels * bits / 8);
+        w.Write((ushort)(channels * bits / 8));
+        w.Write(bits);
+        w.Write(Encoding.ASCII.GetBytes("data"));
+        w.Write(data.Length);
+        w.Write(data);
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    public static TheoryData<ushort, ushort, byte[], float[]> Formats => new()
+    {
+        { 1, 8, [0, 128, 255], [-1f, 0f, 127f / 128f] },
+        { 1, 16, [0x00, 0x80, 0x00, 0x40, 0xFF, 0x7F], [-1f, 0.5f, 32767f / 32768f] },
+        { 1, 24, [0x00, 0x00, 0x80, 0x00, 0x00, 0xC0], [-1f, -0.5f] },
+        { 3, 32, BitConverter.GetBytes(0.25f).Concat(BitConverter.GetBytes(-0.75f)).ToArray(), [0.25f, -0.75f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Formats))]
+    public void WavSamplesOfEachFormatBecomeFloats(ushort format, ushort bits, byte[] data, float[] expected)
+    {
+        var clip = AudioClip.Decode("w", Wav(format, 1, 8000, bits, data, junkChunk: true), out var error);
+        Assert.True(clip is not null, error);
+        var samples = new float[clip.Samples];
+        clip.GetData(samples, 0);
+        Assert.Equal(expected, samples);
+        Assert.Equal(8000, clip.Frequency);
+    }
+
+    [Fact]
+    public void StereoWavKeepsItsChannelsAndLength()
+    {
+        var data = new byte[44100 * 2 * 2];
+        var clip = AudioClip.Decode("s", Wav(1, 2, 44100, 16, data), out _)!;
+        Assert.Equal(2, clip.Channels);
+        Assert.Equal(44100, clip.Samples);
+        Assert.Equal(1f, clip.Length, 5);
+        Assert.Equal("s", clip.Name);
+    }
+
+    [Theory]
+    [InlineData("not audio at all")]
+    [InlineData("RIFF\0\0\0\0WAVEdata")]
+    [InlineData("OggS this is no vorbis stream")]
+    public void DamagedOrUnknownDataGivesAnErrorText(string text)
+    {
+        var clip = AudioClip.Decode("bad", Encoding.ASCII.GetBytes(text), out var error);
+        Assert.Null(clip);
+        Assert.Contains("'bad'", error);
+    }
+
+    [Fact]
+    public void UnsupportedChannelCountsAreRefused()
+    {
+        var clip = AudioClip.Decode("six", Wav(1, 6, 44100, 16, new byte[12]), out var error);
+        Assert.Null(clip);
+        Assert.Contains("6 channels", error);
+    }
+}

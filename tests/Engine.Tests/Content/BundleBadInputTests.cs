@@ -1,0 +1,139 @@
+using System.IO.Compression;
+using System.Text;
+using ContentBuilder;
+using Engine.Content;
+using TestKit;
+
+namespace Engine.Tests.Content;
+
+public class BundleBadInputTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+    private readonly FrameDriver _driver = new();
+
+    public void Dispose()
+    {
+        foreach (var b in AssetBundle.GetAllLoadedAssetBundles()) b.Unload(true);
+        _driver.Dispose();
+        _temp.Dispose();
+    }
+
+    private static byte[] Zip(params (string Name, string Text)[] entries)
+    {
+        var s = new MemoryStream();
+        using (var z = new ZipArchive(s, ZipArchiveMode.Create, true))
+            foreach (var (name, text) in entries)
+                using (var e = z.CreateEntry(name).Open()) e.Write(Encoding.UTF8.GetBytes(text));
+        return s.ToArray();
+    }
+
+    private static byte[] GoodBundle() =>
+        BundleWriter.Write("bad/good", new[] { new AssetInput("a.txt", "TextAsset", Encoding.UTF8.GetBytes(new string('a', 5000))) });
+
+    public static TheoryData<string, Func<byte[]>, long, string> Files => new()
+    {
+        { "empty", () => Array.Empty<byte>(), 0, "the file is empty" },
+        { "text", () => Encoding.UTF8.GetBytes("this is not a zip archive at all, just words"), 0, "not a bundle archive" },
+        { "truncated", () => GoodBundle()[..(GoodBundle().Length / 2)], 0, "not a bundle archive" },
+        { "beyond", GoodBundle, 1_000_000, "byte offset 1000000 is beyond the end of the file" },
+        { "negative", GoodBundle, -1, "byte offset -1 is beyond the end" },
+        { "no-index", () => Zip(("a.txt", "x")), 0, "has no index entry 'bundle.json'" },
+        { "bad-index", () => Zip(("bundle.json", "{not json")), 0, "the index entry is unreadable" },
+        { "future-index", () => Zip(("bundle.json", "{\"formatVersion\": 9, \"bundleName\": \"x\"}")), 0, "index format 9 is not 1" },
+        { "nameless", () => Zip(("bundle.json", "{\"formatVersion\": 1}")), 0, "the index names no bundle" },
+        { "missing-entry", () => Zip(("bundle.json", "{\"formatVersion\": 1, \"bundleName\": \"x\", \"assets\": [{\"name\": \"a.txt\", \"kind\": \"TextAsset\", \"entry\": \"assets/a.txt\"}]}")), 0, "names asset 'a.txt' in entry 'assets/a.txt', which the archive lacks" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void ABadBundleFileGivesNullAndAnErrorNamingTheFile(string name, Func<byte[]> data, long offset, string problem)
+    {
+        var path = _temp.Write(name + ".ab", data());
+
+        Assert.Null(AssetBundle.Load(path, offset, out var error));
+        Assert.Contains(path, error);
+        Assert.Contains(problem, error);
+
+        ulong unsignedOffset = offset < 0 ? ulong.MaxValue : (ulong)offset;
+        Assert.Null(AssetBundle.LoadFromFile(path, 0, unsignedOffset));
+        Assert.Contains(_driver.Errors, e => e.Contains(path));
+        var request = AssetBundle.LoadFromFileAsync(path, 0, unsignedOffset);
+        request.WaitForCompletion();
+        Assert.Null(request.AssetBundle);
+        Assert.Contains(path, request.Error);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    [Fact]
+    public void MissingFileIsReported()
+    {
+        Assert.Null(AssetBundle.Load(_temp["absent.ab"], 0, out var error));
+        Assert.Contains("absent.ab': file not found", error);
+    }
+
+    [Fact]
+    public void DamagedEntryOrUndecodableDataGivesNullAndTheRestStillLoads()
+    {
+        var bundle = BundleWriter.Write("bad/damaged", new[]
+        {
+            new AssetInput("a.txt", "TextAsset", Encoding.UTF8.GetBytes(new string('a', 5000))),
+            new AssetInput("pic.png", "Texture2D", Encoding.UTF8.GetBytes("not a png")),
+            new AssetInput("odd.thing", "NoSuchKind", new byte[] { 1 }),
+            new AssetInput("b.txt", "TextAsset", Encoding.UTF8.GetBytes("fine")),
+        });
+        int at = Encoding.Latin1.GetString(bundle).IndexOf("assets/a.txt", StringComparison.Ordinal) + "assets/a.txt".Length + 2;
+        for (int i = 0; i < 8; i++) bundle[at + i] ^= 0x5A;
+        var path = _temp.Write("damaged.ab", bundle);
+
+        var opened = AssetBundle.Load(path, 0, out var error);
+        Assert.True(opened != null, error);
+        Assert.Null(opened!.LoadAsset<TextAsset>("a.txt"));
+        Assert.Null(opened.LoadAsset<Engine.Content.ImageData>("pic.png"));
+        Assert.Null(opened.LoadAsset("odd.thing", typeof(object)));
+        Assert.Equal("fine", opened.LoadAsset<TextAsset>("b.txt")!.Text);
+        Assert.Contains(_driver.Errors, e => e.Contains("asset 'a.txt'") && e.Contains(path));
+        Assert.Contains(_driver.Errors, e => e.Contains("asset 'pic.png'") && e.Contains("not a decodable image"));
+    }
+
+    [Fact]
+    public void DamageInsideAStoredEntryIsCaughtByItsChecksum()
+    {
+        var big = new byte[300_000];
+        new Random(3).NextBytes(big);
+        var bundle = BundleWriter.Write("bad/stored", new[] { new AssetInput("big.bytes", "TextAsset", big) });
+        int at = Encoding.Latin1.GetString(bundle).IndexOf("assets/big.bytes", StringComparison.Ordinal) + 1000;
+        bundle[at] ^= 0xFF;
+        var opened = AssetBundle.Load(_temp.Write("stored.ab", bundle), 0, out var error);
+        Assert.True(opened != null, error);
+
+        Assert.Null(opened!.LoadAsset<TextAsset>("big.bytes"));
+        Assert.Contains(_driver.Errors, e => e.Contains("asset 'big.bytes'") && e.Contains("is damaged"));
+    }
+
+    [Theory]
+    [InlineData("{\"bundles\": [{\"name\": \"\"}]}", "a bundle has no name")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\"}, {\"name\": \"a\"}]}", "bundle 'a' is defined twice")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\"}, {\"name\": \"a-b\"}]}", "begins with the name of bundle 'a'")]
+    [InlineData("{\"bundles\": [{\"name\": \"../up\"}]}", "not a plain relative path")]
+    [InlineData("{\"bundles\": [{\"name\": \"AssetBundle\"}]}", "kept for the manifest bundle")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"sources\": [\"nothing\"]}]}", "source 'nothing' does not exist")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"sources\": [\"../x\"]}]}", "lies outside the pack folder")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"dependencies\": [\"b\"]}]}", "depends on bundle 'b', which the pack does not define")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"sources\": [\"odd.xyz\"]}]}", "no asset kind for the file")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"sources\": [\"bad.prefab\"]}]}", "bad.prefab': not valid JSON")]
+    [InlineData("{\"loose\": [{\"source\": \"odd.xyz\", \"path\": \"../../etc/x\"}]}", "not a plain relative path")]
+    [InlineData("{\"bundles\": 5}", "pack.json': cannot read")]
+    [InlineData("{\"bundles\": [null]}", "a bundle entry is null")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"sources\": [null]}]}", "has an empty source")]
+    [InlineData("{\"bundles\": [{\"name\": \"a\", \"sources\": null, \"dependencies\": null}], \"loose\": [null]}", "a loose file entry has no source")]
+    public void ABadPackDescriptionIsABuildErrorNamingTheProblem(string description, string problem)
+    {
+        var pack = _temp["pack"];
+        _temp.Write("pack/pack.json", Encoding.UTF8.GetBytes(description));
+        _temp.Write("pack/odd.xyz", new byte[] { 1 });
+        _temp.Write("pack/bad.prefab", Encoding.UTF8.GetBytes("{oops"));
+
+        var e = Assert.Throws<BuildException>(() => PackBuilder.BuildFolder(pack, _temp["out"]));
+        Assert.Contains(problem, e.Message);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using System.Text;
+using Engine.Maths;
+using Engine.Scripting;
+
+namespace Engine.Tests.Scripting;
+
+public class ConversionTests : IDisposable
+{
+    public enum Mood { Calm = 1, Angry = 7 }
+
+    [LuaClass("ConvEcho")]
+    public static class ConvEcho
+    {
+        public static object? Last;
+        public static sbyte I8(sbyte v) { Last = v; return v; }
+        public static byte U8(byte v) { Last = v; return v; }
+        public static short I16(short v) { Last = v; return v; }
+        public static ushort U16(ushort v) { Last = v; return v; }
+        public static int I32(int v) { Last = v; return v; }
+        public static uint U32(uint v) { Last = v; return v; }
+        public static long I64(long v) { Last = v; return v; }
+        public static ulong U64(ulong v) { Last = v; return v; }
+        public static float F32(float v) { Last = v; return v; }
+        public static double F64(double v) { Last = v; return v; }
+        public static bool Bool(bool v) { Last = v; return v; }
+        public static string? Str(string? v) { Last = v; return v; }
+        public static byte[]? Bytes(byte[]? v) { Last = v; return v; }
+        public static int[] Ints(int[] v) { Last = v; return v; }
+        public static List<string> Strings(List<string> v) { Last = v; return v; }
+        public static Mood Enum(Mood v) { Last = v; return v; }
+        public static Vector3 V3(Vector3 v) { Last = v; return v; }
+        public static Quaternion Quat(Quaternion v) { Last = v; return v; }
+        public static Color Col(Color v) { Last = v; return v; }
+        public static long BigInt64() => long.MaxValue;
+        public static ulong BigUInt64() => ulong.MaxValue;
+    }
+
+    private readonly LuaState lua = new();
+
+    public ConversionTests() => lua.Bind(typeof(ConvEcho));
+
+    public void Dispose() => lua.Dispose();
+
+    public static TheoryData<string, object?> LuaToHost => new()
+    {
+        { "ConvEcho.I8(-128)", (sbyte)-128 },
+        { "ConvEcho.U8(255)", (byte)255 },
+        { "ConvEcho.I16(-32768)", (short)-32768 },
+        { "ConvEcho.U16(65535)", (ushort)65535 },
+        { "ConvEcho.I32(-2147483648)", int.MinValue },
+        { "ConvEcho.U32(4294967295)", uint.MaxValue },
+        { "ConvEcho.I64(-9007199254740992)", -9007199254740992L },
+        { "ConvEcho.I64(ConvEcho.BigInt64())", long.MaxValue },
+        { "ConvEcho.U64(ConvEcho.BigUInt64())", ulong.MaxValue },
+        { "ConvEcho.U64(4294967296)", 4294967296UL },
+        { "ConvEcho.F32(0.25)", 0.25f },
+        { "ConvEcho.F64(1e300)", 1e300 },
+        { "ConvEcho.Bool(true)", true },
+        { "ConvEcho.Str('h\\195\\169llo \\228\\184\\173')", "héllo 中" },
+        { "ConvEcho.Str(nil)", null },
+        { "ConvEcho.Str(12)", "12" },
+        { "ConvEcho.Enum(7)", Mood.Angry },
+    };
+
+    [Theory]
+    [MemberData(nameof(LuaToHost))]
+    public void LuaValuesReachTheHostAsTheParameterType(string call, object? expected)
+    {
+        ConvEcho.Last = "unset";
+        lua.DoString(call);
+        Assert.Equal(expected, ConvEcho.Last);
+        if (expected != null) Assert.IsType(expected.GetType(), ConvEcho.Last);
+    }
+
+    [Theory]
+    [InlineData("return ConvEcho.U16(65535) == 65535")]
+    [InlineData("return ConvEcho.U32(4294967295) == 4294967295")]
+    [InlineData("return ConvEcho.I64(-9007199254740992) == -9007199254740992")]
+    [InlineData("return type(ConvEcho.BigInt64()) == 'userdata' and tostring(ConvEcho.BigInt64()) == '9223372036854775807'")]
+    [InlineData("return tostring(ConvEcho.I64(ConvEcho.BigInt64())) == '9223372036854775807'")]
+    [InlineData("return tostring(ConvEcho.BigUInt64()) == '18446744073709551615'")]
+    [InlineData("return ConvEcho.BigInt64() == ConvEcho.BigInt64()")]
+    [InlineData("return ConvEcho.F32(0.5) == 0.5 and ConvEcho.F64(-2.75) == -2.75")]
+    [InlineData("return ConvEcho.Bytes('a\\0b\\255') == 'a\\0b\\255'")]
+    [InlineData("return ConvEcho.Str('h\\195\\169') == 'h\\195\\169'")]
+    [InlineData("local t = ConvEcho.Ints({4, 5, 6}) return type(t) == 'table' and #t == 3 and t[3] == 6")]
+    [InlineData("local l = ConvEcho.Strings({'a', 'b'}) return l.Count == 2 and l[1] == 'b'")]
+    [InlineData("local l = ConvEcho.Strings({'a'}) l[0] = 'z' l:Add('y') return l[0] == 'z' and l.Count == 2")]
+    [InlineData("return ConvEcho.Enum(1) == 1")]
+    [InlineData("local v = ConvEcho.V3(Vector3.New(1, 2, 3)) return getmetatable(v) == Vector3 and v == Vector3.New(1, 2, 3)")]
+    [InlineData("local q = ConvEcho.Quat(Quaternion.Euler(0, 90, 0)) return getmetatable(q) == Quaternion and q == Quaternion.Euler(0, 90, 0)")]
+    [InlineData("local c = ConvEcho.Col(Color.New(1, 0.5, 0, 1)) return c.g == 0.5 and getmetatable(c) == Color")]
+    public void RoundTripsKeepValueAndKind(string chunk) => Assert.Equal(true, lua.DoString(chunk)[0]);
+
+    [Fact]
+    public void BinaryStringsArriveUnchanged()
+    {
+        lua.DoString("ConvEcho.Bytes('\\0\\1\\128\\255\\0')");
+        Assert.Equal(new byte[] { 0, 1, 128, 255, 0 }, (byte[])ConvEcho.Last!);
+    }
+
+    [Fact]
+    public void ValueTypesFollowTheEngineConventions()
+    {
+        lua.DoString("ConvEcho.Quat(Quaternion.Euler(10, 20, 30))");
+        var q = (Quaternion)ConvEcho.Last!;
+        var expected = Mathx.Euler(10, 20, 30);
+        Assert.True(MathF.Abs(Quaternion.Dot(q, expected)) > 0.99999f);
+        lua.DoString("local q = Quaternion.Euler(0, 90, 0) ConvEcho.V3(q * Vector3.forward)");
+        var v = (Vector3)ConvEcho.Last!;
+        var expectedV = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, 90, 0));
+        Assert.True(Vector3.Distance(v, expectedV) < 1e-5f);
+    }
+
+    public static TheoryData<object?, string> HostToLua => new()
+    {
+        { (ushort)65535, "return v == 65535" },
+        { uint.MaxValue, "return v == 4294967295" },
+        { (short)-5, "return v == -5" },
+        { 9007199254740992L, "return type(v) == 'number' and v == 9007199254740992" },
+        { long.MinValue, "return type(v) == 'userdata' and tostring(v) == '-9223372036854775808'" },
+        { ulong.MaxValue, "return type(v) == 'userdata' and tostring(v) == '18446744073709551615'" },
+        { 1.5f, "return v == 1.5" },
+        { true, "return v == true" },
+        { "中文", "return v == '\\228\\184\\173\\230\\150\\135'" },
+        { new byte[] { 0, 255, 0 }, "return v == '\\0\\255\\0'" },
+        { new[] { 1, 2 }, "return type(v) == 'table' and v[1] == 1 and v[2] == 2" },
+        { Mood.Angry, "return v == 7" },
+        { new Vector3(1, 2, 3), "return getmetatable(v) == Vector3 and v.x == 1 and v.z == 3" },
+        { new Color(0, 0, 1, 0.5f), "return getmetatable(v) == Color and v.b == 1 and v.a == 0.5" },
+        { null, "return v == nil" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostToLua))]
+    public void HostValuesReachLua(object? value, string check)
+    {
+        lua["v"] = value;
+        Assert.Equal(true, lua.DoString(check)[0]);
+    }
+
+    [Fact]
+    public void WrongArgumentTypeIsALuaErrorNamingTheMember()
+    {
+        var r = lua.DoString("return pcall(ConvEcho.I32, 'x')");
+        Assert.Equal(false, r[0]);
+        Assert.Equal("bad argument #1 to 'ConvEcho.I32' (number expected, got string)", r[1]);
+    }
+}

@@ -1,0 +1,148 @@
+using Engine.Scripting;
+
+namespace Engine.Tests.Scripting;
+
+public class StateTests : IDisposable
+{
+    private readonly LuaState lua = new();
+
+    public void Dispose() => lua.Dispose();
+
+    [Fact]
+    public void LuaErrorReachesTheHostWithMessageAndTraceback()
+    {
+        lua.DoString("function inner() error('deep trouble') end function outer() inner() end");
+        var e = Assert.Throws<LuaException>(() => lua.GetFunction("outer")!.Call());
+        Assert.Equal("chunk:1: deep trouble", e.LuaMessage);
+        Assert.Contains("stack traceback:", e.LuaTraceback);
+        Assert.Contains("inner", e.LuaTraceback);
+        Assert.Contains("chunk:1: in function 'outer'", e.LuaTraceback.Replace("<chunk:1>", "'outer'"));
+        Assert.Contains("deep trouble", e.Message);
+        Assert.Equal(0, lua.DoString("return 1").Length - 1);
+    }
+
+    [Fact]
+    public void SyntaxAndNonStringErrorsAreReported()
+    {
+        Assert.Contains("'=' expected", Assert.Throws<LuaException>(() => lua.DoString("x x", "bad")).LuaMessage);
+        Assert.Equal("(error object is a table value)", Assert.Throws<LuaException>(() => lua.DoString("error({})")).LuaMessage);
+    }
+
+    [Fact]
+    public void CallsThroughReferences()
+    {
+        lua.DoString("function add(a, b) return a + b, 'two' end t = { k = 5, f = function(self, x) return self.k + x end, g = function(x) return x * 2 end }");
+        var add = lua.GetFunction("add")!;
+        Assert.Equal(5, add.Invoke<int, int, int>(2, 3));
+        Assert.Equal(new object?[] { 7.0, "two" }, add.Invoke(3, 4));
+        var t = lua.GetTable("t")!;
+        Assert.Equal(new object?[] { 8.0 }, t.CallMethod("f", 3));
+        Assert.Equal(new object?[] { 6.0 }, t.Call("g", 3));
+        Assert.Equal(5.0, t["k"]);
+        Assert.Null(t.GetFunction("missing"));
+        Assert.Equal("attempt to call member 'missing' (a nil value)", Assert.Throws<LuaException>(() => t.Call("missing")).LuaMessage);
+
+        lua.DoString("Class = {} Class.__index = Class function Class:Awake(x) self.awoke = x return 'ok' end obj = setmetatable({}, Class)");
+        var obj = lua.GetTable("obj")!;
+        Assert.Equal("ok", obj.InvokeMethod<string>("Awake", 3));
+        Assert.Equal(3.0, obj["awoke"]);
+    }
+
+    [Fact]
+    public void DottedLookupLogsAMissOncePerLookup()
+    {
+        using var log = new LogCapture();
+        Assert.NotNull(lua.GetFunction("debug.traceback"));
+        Assert.Null(lua.GetFunction("RichTextLoader.LoadSprite"));
+        Assert.Null(lua.GetFunction("RichTextLoader.LoadSprite"));
+        Assert.Null(lua.GetTable("string.format"));
+        Assert.Equal(3, log.Errors.Count);
+        Assert.Contains("RichTextLoader.LoadSprite", log.Errors[0]);
+        Assert.Null(lua.FindTable("BattleLuaFunction"));
+        Assert.Equal(3, log.Errors.Count);
+        lua.DoString("BattleLuaFunction = { Init = function() end }");
+        Assert.NotNull(lua.FindTable("BattleLuaFunction"));
+    }
+
+    [Fact]
+    public void ReferencesOfAClosedStateAreAbsentAndCallsSkip()
+    {
+        var other = new LuaState();
+        other.DoString("function f() return 42 end t = {}");
+        var f = other.GetFunction("f")!;
+        var t = other.GetTable("t")!;
+        var d = other.CreateDelegate<Func<int>>(f);
+        Assert.True(LuaRef.IsPresent(f));
+        Assert.Equal(42, d());
+        other.Close();
+        Assert.False(LuaRef.IsPresent(f));
+        Assert.False(LuaRef.IsPresent(t));
+        Assert.Equal(0, f.Invoke<int>());
+        Assert.Empty(f.Invoke());
+        Assert.Empty(t.CallMethod("x"));
+        Assert.Equal(0, d());
+        other.Close();
+    }
+
+    [LuaClass("Closer")]
+    public static class Closer
+    {
+        public static LuaState? Target;
+        public static void CloseNow() => Target!.Close();
+    }
+
+    [Fact]
+    public void ClosingTheStateFromInsideItsOwnCallFinishesAfterTheCall()
+    {
+        var other = new LuaState();
+        other.Bind(typeof(Closer));
+        Closer.Target = other;
+        var r = other.DoString("Closer.CloseNow() local t = {} for i = 1, 100 do t[i] = i end return #t");
+        Assert.Equal(100.0, r[0]);
+        Assert.True(other.IsClosed);
+        Assert.Equal(IntPtr.Zero, other.NativeHandle);
+    }
+
+    [Fact]
+    public void DisposedReferenceIsAbsent()
+    {
+        var f = lua.DoString("return function() return 1 end")[0] as LuaFunction;
+        f!.Dispose();
+        Assert.False(LuaRef.IsPresent(f));
+        Assert.Equal(0, f.Invoke<int>());
+    }
+
+    [Fact]
+    public void SeveralStatesLiveSideBySide()
+    {
+        using var second = new LuaState();
+        lua.DoString("x = 'first'");
+        second.DoString("x = 'second'");
+        var fromSecond = second.GetFunction("tostring")!;
+        Assert.True(fromSecond.BelongsTo(second));
+        Assert.False(fromSecond.BelongsTo(lua));
+        Assert.Equal("first", lua["x"]);
+        Assert.Equal("second", second["x"]);
+        lua["g"] = fromSecond;
+        Assert.Null(lua["g"]);
+    }
+
+    [Fact]
+    public void GlobalsByDottedName()
+    {
+        lua["a.b.c"] = 3;
+        Assert.Equal(3.0, lua.DoString("return a.b.c")[0]);
+        Assert.Equal(3.0, lua["a.b.c"]);
+        Assert.Null(lua["a.x.c"]);
+    }
+
+    [Fact]
+    public void FullCollectionFreesUnreachedMemory()
+    {
+        lua.DoString("junk = {} for i = 1, 100000 do junk[i] = { i } end");
+        int before = lua.MemoryKilobytes;
+        lua.DoString("junk = nil");
+        lua.FullGC();
+        Assert.True(lua.MemoryKilobytes < before / 2);
+    }
+}
