@@ -31,6 +31,9 @@ public sealed class LoopAudioPlayer : IAudioPlayer, IAudioPlayerControl
         fader = new AudioFader(source, 0f, 0f, 0f);
     }
 
+    /// <summary>The pooled source, until the player is released.</summary>
+    internal AudioSource? Source => source;
+
     /// <summary>The entry playing now.</summary>
     public int CurrentIndex => index;
 

@@ -27,6 +27,9 @@ public sealed class SingleAudioPlayer : IAudioPlayer, IAudioPlayerControl
         fader = new AudioFader(source, item.delay + subItem.GetDelay(), subItem.GetFadeInTime(), subItem.GetFadeOutTime());
     }
 
+    /// <summary>The pooled source, until the player is released.</summary>
+    internal AudioSource? Source => source;
+
     /// <summary>True while the source plays, its start delay included; false once released.</summary>
     public bool IsPlaying => source is not null && source.IsPlaying;
 

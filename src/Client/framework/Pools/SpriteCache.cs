@@ -3,10 +3,10 @@ using Engine.Rendering;
 
 namespace Tavrin;
 
-/// <summary>One entry of the sprite pool. Sprites are textures until the UI room brings its own sprite kind.</summary>
+/// <summary>One entry of the sprite pool.</summary>
 public sealed class SpriteCache
 {
-    private Texture2D? sprite;
+    private Sprite? sprite;
     private int retainCount;
     private bool loaded;
 
@@ -25,13 +25,13 @@ public sealed class SpriteCache
 
     public bool HasSprite() => sprite is not null;
 
-    public Texture2D? GetSprite() => sprite;
+    public Sprite? GetSprite() => sprite;
 
     private IEnumerator Load(AssetID assetID)
     {
-        var wait = AssetManager.LoadObject(assetID, typeof(Texture2D));
+        var wait = AssetManager.LoadObject(assetID, typeof(Sprite));
         yield return wait;
-        sprite = wait.GetObject() as Texture2D;
+        sprite = wait.GetObject() as Sprite;
         loaded = true;
     }
 }

@@ -31,7 +31,7 @@ public sealed class SpritePool : Singleton<SpritePool>
     }
 
     /// <summary>Loads on the framework pump and calls back with the sprite (null when the load failed).</summary>
-    public void Load(AssetID assetID, Action<Texture2D?> complete) => Scheduler.RunCoroutine(LoadAndCall(assetID, complete));
+    public void Load(AssetID assetID, Action<Sprite?> complete) => Scheduler.RunCoroutine(LoadAndCall(assetID, complete));
 
     public void Free(AssetID assetID)
     {
@@ -41,7 +41,7 @@ public sealed class SpritePool : Singleton<SpritePool>
             caches.Remove(assetID);
     }
 
-    private IEnumerator LoadAndCall(AssetID assetID, Action<Texture2D?> complete)
+    private IEnumerator LoadAndCall(AssetID assetID, Action<Sprite?> complete)
     {
         var wait = Load(assetID);
         yield return wait;

@@ -11,7 +11,7 @@ public sealed class WaitLoadSprite : CustomYieldInstruction
     public WaitLoadSprite(SpriteCache cache) => this.cache = cache;
 
     /// <summary>The sprite once done; null when the load failed.</summary>
-    public Texture2D? LoadedObject { get; private set; }
+    public Sprite? LoadedObject { get; private set; }
 
     public override bool KeepWaiting => Step();
 
