@@ -61,7 +61,7 @@ public sealed class AudioItemTests : IDisposable
         var shuffled = Picks(Item(AudioItem.AudioPlayMode.ShufflePick, Entry(a), Entry(b), Entry(c)), 12);
         for (int run = 0; run < 4; run++)
             Assert.Equal(["a", "b", "c"], shuffled.Skip(run * 3).Take(3).Order());
-        Assert.NotEqual(shuffled.Take(3), shuffled.Skip(3).Take(3).Concat(shuffled.Skip(6).Take(3)).Take(3).Reverse().Reverse().Skip(3));
+        Assert.True(Enumerable.Range(0, 4).Select(run => string.Concat(shuffled.Skip(run * 3).Take(3))).Distinct().Count() > 1, "runs are reshuffled");
 
         var weighted = Picks(Item(AudioItem.AudioPlayMode.RandomPick, Entry(a, 1f), Entry(b, 3f)), 4000);
         double ratio = weighted.Count(p => p == "b") / (double)weighted.Count(p => p == "a");
@@ -228,7 +228,7 @@ public sealed class AudioItemTests : IDisposable
         area.SetActive(true);
         world.Step(2);
         Assert.Equal(new Vector3(7, 0, 0), audio.SourceAnchor!.Position);
-        Assert.Contains(AudioManager.Instance.SourcePool.IdleCount == 0 ? 1 : 0, new[] { 1 });
+        Assert.Equal(1, AudioManager.Instance.PlayerCount);
 
         ears.Transform.Position = new Vector3(-10, 1, 0);
         world.Step(2);
