@@ -22,14 +22,13 @@ public sealed partial class GameObjectPool : MonoSingleton<GameObjectPool>
     private Transform? cacheTransform;
 
     /// <summary>The pools <see cref="LoadResident"/> registers for good.</summary>
-    [SerializeField]
-    private AssetID[] m_AlwaysInPool = Array.Empty<AssetID>();
+    public AssetID[] m_AlwaysInPool = Array.Empty<AssetID>();
 
     /// <summary>The strategy of a pool whose prototype carries none.</summary>
     public PoolStrategy? defaultPoolStrategy = new(30, 5, 60);
 
-    [SerializeField]
-    private float m_TrashRecycleInterval = 30f;
+    /// <summary>Seconds between two purges of destroyed instances from the lookup.</summary>
+    public float m_TrashRecycleInterval = 30f;
 
     private List<GameObject>? trashRecycleRemoveKeys = new();
     private RepeatedTimer? repeatTimer;
