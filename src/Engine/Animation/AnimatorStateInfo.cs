@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Engine.Animation;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Engine.Animation;
 /// completed cycles; it keeps growing past 1 on a state that does not loop), clip length in
 /// seconds, speed and loop flag.
 /// </summary>
+[LuaClass]
 public readonly record struct AnimatorStateInfo(
     int FullPathHash,
     int ShortNameHash,

@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine.Controls;
 
 /// <summary>Keyboard, pointer and touch state of the current frame. Screen positions are pixels, origin bottom-left, +Y up.</summary>
+[Engine.Scripting.LuaClass]
 public static class Input
 {
     private static InputSystem S => InputSystem.Current;

@@ -1,6 +1,7 @@
 namespace Engine.Controls;
 
 /// <summary>Keys of the keyboard and buttons of the mouse, by name.</summary>
+[Engine.Scripting.LuaClass]
 public enum KeyCode
 {
     None = 0,

@@ -1,5 +1,6 @@
 namespace Engine.Controls;
 
+[Engine.Scripting.LuaClass]
 public enum TouchPhase
 {
     Began = 0,

@@ -23,6 +23,7 @@ public sealed unsafe class LuaState : IDisposable
     private int handlerRef;
     private int lastErrorRef;
     private int bootRef;
+    private int callMemberRef;
 
     public LuaState()
     {
@@ -149,11 +150,14 @@ public sealed unsafe class LuaState : IDisposable
         releaseLater.Clear();
     }
 
+    /// <summary>lua_pcall counted in <see cref="depth"/>; no managed exception crosses the native call.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private int PCall(int nargs, int nresults, int errfunc)
     {
         depth++;
-        try { return lua_pcall(L, nargs, nresults, errfunc); }
-        finally { depth--; }
+        int status = lua_pcall(L, nargs, nresults, errfunc);
+        depth--;
+        return status;
     }
 
     private void FinishDeferredClose()
@@ -277,12 +281,14 @@ public sealed unsafe class LuaState : IDisposable
 
     // ---- calls (used by the references) ----
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal int BeginCall(LuaRef fn)
     {
         if (releasesPending != 0) DrainReleases();
         return LuaNativeLibrary.BeginCall(L, handlerRef, fn.Reference);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void EndCall(int top, int nargs, int nresults)
     {
         if (PCall(nargs, nresults, top + 1) != StatusOk) ThrowError(top);
@@ -291,12 +297,29 @@ public sealed unsafe class LuaState : IDisposable
     internal void SetTop(int top)
     {
         lua_settop(L, top);
-        FinishDeferredClose();
+        if (closeRequested) FinishDeferredClose();
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Push<T>(T value) => LuaConvert.Push(this, L, value);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal R? TakeResult<R>(int top)
+    {
+        if (typeof(R) == typeof(double) || typeof(R) == typeof(float) || typeof(R) == typeof(int))
+        {
+            var d = lua_tonumber(L, top + 2);
+            if (d == 0 && lua_type(L, top + 2) != TypeNumber) return TakeConverted<R>(top);
+            lua_settop(L, top);
+            if (closeRequested) FinishDeferredClose();
+            if (typeof(R) == typeof(double)) return (R)(object)d;
+            if (typeof(R) == typeof(float)) return (R)(object)(float)d;
+            return (R)(object)(int)d;
+        }
+        return TakeConverted<R>(top);
+    }
+
+    private R? TakeConverted<R>(int top)
     {
         try { return LuaConvert.Check<R>(this, L, top + 2); }
         finally
@@ -349,14 +372,13 @@ public sealed unsafe class LuaState : IDisposable
         if (releasesPending != 0) DrainReleases();
         int top = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, handlerRef);
+        lua_rawgeti(L, RegistryIndex, callMemberRef);
         table.Push(L);
         LuaConvert.PushString(L, member);
-        lua_rawget(L, -2);
-        if (self) lua_insert(L, -2);
-        else lua_remove(L, -2);
+        if (self) table.Push(L);
         lua_checkstack(L, args.Length + 2);
         foreach (var a in args) LuaConvert.PushObject(this, L, a);
-        if (PCall(args.Length + (self ? 1 : 0), MultipleResults, top + 1) != StatusOk) ThrowError(top);
+        if (PCall(args.Length + (self ? 3 : 2), MultipleResults, top + 1) != StatusOk) ThrowError(top);
         return TakeResults(top);
     }
 
@@ -504,6 +526,7 @@ public sealed unsafe class LuaState : IDisposable
             throw new InvalidOperationException("bootstrap failed: " + LuaConvert.ToStr(L, -1));
         bootRef = RefField("handler", out handlerRef, keepTable: true);
         RefField("lasterror", out lastErrorRef);
+        RefField("callmember", out callMemberRef);
         RefField("objects", out var objectsRef);
         Objects.CacheRef = objectsRef;
         lua_settop(L, top);

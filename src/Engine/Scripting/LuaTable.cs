@@ -32,8 +32,8 @@ public sealed class LuaTable : LuaRef
     public int Length => IsAlive ? State.RawLength(this) : 0;
 
     /// <summary>
-    /// Calls the member <paramref name="member"/> with the arguments as given (no self). Calling a
-    /// member the table lacks is a Lua error, as in Lua.
+    /// Calls the member <paramref name="member"/> (looked up as Lua does, metatables included)
+    /// with the arguments as given (no self). Calling a member the table lacks is a Lua error.
     /// </summary>
     public object?[] Call(string member, params object?[] args) => IsAlive ? State.CallMember(this, member, false, args) : [];
 

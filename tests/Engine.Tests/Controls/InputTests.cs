@@ -64,3 +64,36 @@ public class InputTests : IDisposable
         Assert.Equal(0f, Input.GetAxis("No Such Axis"));
     }
 }
+
+public class InputFromLuaTests : IDisposable
+{
+    private readonly FrameDriver _driver = new();
+    private readonly ScriptedInputSource _source = new();
+    private readonly Engine.Scripting.LuaState _lua = new();
+
+    public InputFromLuaTests()
+    {
+        InputSystem.Install(_source);
+        _lua.BindAssembly(typeof(Engine.Scripting.LuaState).Assembly);
+        _lua.Start();
+    }
+
+    public void Dispose()
+    {
+        _lua.Close();
+        _driver.Dispose();
+    }
+
+    [Fact]
+    public void ScriptsReadKeysPointerAndTouches()
+    {
+        _source.Next.Held.UnionWith([KeyCode.Space, KeyCode.Mouse0]);
+        _source.Next.PointerPosition = new System.Numerics.Vector2(12, 34);
+        _driver.Step();
+        var r = _lua.DoString("""
+            local t = Input.GetTouch(0)
+            return Input.GetKeyDown(KeyCode.Space), Input.GetMouseButton(0), Input.MousePosition.x, Input.TouchCount, t.Phase == TouchPhase.Began
+            """);
+        Assert.Equal([true, true, 12.0, 1.0, true], r.Select(v => v is double d ? (object)d : v).ToArray());
+    }
+}

@@ -40,7 +40,12 @@ public class StateTests : IDisposable
         Assert.Equal(new object?[] { 6.0 }, t.Call("g", 3));
         Assert.Equal(5.0, t["k"]);
         Assert.Null(t.GetFunction("missing"));
-        Assert.Contains("attempt to call", Assert.Throws<LuaException>(() => t.Call("missing")).LuaMessage);
+        Assert.Equal("attempt to call member 'missing' (a nil value)", Assert.Throws<LuaException>(() => t.Call("missing")).LuaMessage);
+
+        lua.DoString("Class = {} Class.__index = Class function Class:Awake(x) self.awoke = x return 'ok' end obj = setmetatable({}, Class)");
+        var obj = lua.GetTable("obj")!;
+        Assert.Equal("ok", obj.InvokeMethod<string>("Awake", 3));
+        Assert.Equal(3.0, obj["awoke"]);
     }
 
     [Fact]

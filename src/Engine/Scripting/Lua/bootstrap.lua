@@ -105,12 +105,23 @@ local function make_static_newindex(smt)
     end
 end
 
+-- Calls t[k](...) for the host, so that a member found through a metatable is found too and a
+-- failing __index is an error of the call rather than of the host.
+local function callmember(t, k, ...)
+    local f = t[k]
+    if f == nil then
+        error("attempt to call member '" .. tostring(k) .. "' (a nil value)", 2)
+    end
+    return f(...)
+end
+
 function IsNull(o)
     return o == nil or isnull(o)
 end
 
 return {
     handler = handler,
+    callmember = callmember,
     lasterror = lasterror,
     objects = objects,
     make_index = make_index,

@@ -1,0 +1,106 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine.Core;
+using Engine.Scripting;
+using Game;
+using SampleServer;
+
+namespace Bench;
+
+/// <summary>
+/// 100,000 frames of 64 bytes from the sample server through one connection: into Lua through the
+/// network manager's per-frame delivery, beside a raw socket read loop that only cuts the frames.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+public class NetworkThroughputBenchmarks
+{
+    private const int Frames = 100_000;
+    private const int Size = 64;
+    private GameServer _server = null!;
+    private int _port;
+    private World _world = null!;
+    private LuaState _lua = null!;
+    private NetworkManager _manager = null!;
+    private uint _netId;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _server = new GameServer(TimeSpan.FromHours(1));
+        _port = _server.Start(IPAddress.Loopback, 0);
+
+        _world = World.Create(new ManualClock());
+        _manager = new GameObject("Network").AddComponent<NetworkManager>();
+        _lua = new LuaState();
+        _lua.Bind(typeof(NetworkManager), typeof(MsgHandler), typeof(MessageReader));
+        _lua.Start();
+        _lua.DoString("""
+            count, connected = 0, false
+            local nm = NetworkManager.Singleton()
+            nm:setConnectHandler(function(ok) connected = ok end)
+            nm:setRecvHandler(function(cmd, id) count = count + 1 end)
+            """);
+        _netId = _manager.connectAsyn("127.0.0.1", _port, 5000);
+        while (!(bool)_lua.DoString("return connected")[0]!) { _world.Step(0.016f); Thread.Sleep(1); }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        EngineObject.DestroyImmediate(_manager.GameObject);
+        _lua.Close();
+        _server.DisposeAsync().AsTask().Wait();
+    }
+
+    private static byte[] FloodRequest()
+    {
+        var body = new byte[8];
+        BinaryPrimitives.WriteInt32LittleEndian(body, Frames);
+        BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(4), Size);
+        return body;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int RawSocketLoop()
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Connect(IPAddress.Loopback, _port);
+        socket.Send(Wire.ClientFrame(Protocol.Flood, FloodRequest()));
+        var buffer = new byte[1 << 16];
+        int have = 0, frames = 0;
+        while (frames < Frames)
+        {
+            int n = socket.Receive(buffer, have, buffer.Length - have, SocketFlags.None);
+            if (n == 0) break;
+            have += n;
+            int p = 0;
+            while (have - p >= 4)
+            {
+                int len = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(p));
+                if (have - p - 4 < len) break;
+                p += 4 + len;
+                frames++;
+            }
+            Buffer.BlockCopy(buffer, p, buffer, 0, have - p);
+            have -= p;
+        }
+        return frames;
+    }
+
+    [Benchmark]
+    public int IntoLua()
+    {
+        _lua.DoString("count = 0");
+        _manager.send(_netId, (ushort)Protocol.Flood, FloodRequest(), 8);
+        int count = 0;
+        while (count < Frames)
+        {
+            _world.Step(0.016f);
+            count = Convert.ToInt32(_lua.DoString("return count")[0]);
+        }
+        return count;
+    }
+}

@@ -1,0 +1,195 @@
+using Engine.Core;
+using Engine.Scripting;
+
+namespace Game;
+
+/// <summary>
+/// Owns every game-server connection, keyed by net id. Once per frame it hands each
+/// connection's queued messages to the Lua receive handler under the authored per-frame budget,
+/// then the queued connection events to the connect and disconnect handlers.
+/// </summary>
+[LuaClass]
+public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
+{
+    public NetworkManagerDic m_recvCfgList = new();
+    public List<int> keys = new();
+
+    private LuaFunction? m_ConnectFunc;
+    private LuaFunction? m_DisConnectFunc;
+    private LuaFunction? m_RecvFunc;
+    private Dictionary<uint, SocketClient>? m_Sockets = new();
+    private List<SocketClient>? m_SocketList = new();
+    private List<ConnectEvent>? m_ConnectEvent = new();
+    private readonly object eventLock = new();
+    private readonly List<MessageReader> deliveryBatch = new();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        keys = new List<int>(m_recvCfgList.Keys);
+    }
+
+    /// <summary>Opens a connection; returns its net id at once. The outcome reaches the connect handler later.</summary>
+    public uint connectAsyn(string ip, int port, int timeout)
+    {
+        var socket = new SocketClient();
+        socket.OnRegister(this);
+        m_Sockets?.Add(socket.netId, socket);
+        m_SocketList?.Add(socket);
+        return socket.ConnectServer(ip, port, timeout);
+    }
+
+    public bool send(uint netId, ushort msgType, byte[] data, int dataLength)
+    {
+        if (m_Sockets is null || !m_Sockets.TryGetValue(netId, out var socket)) return false;
+        return socket.WriteMessage(unchecked((short)msgType), data, dataLength);
+    }
+
+    public void disconnect(uint net_id)
+    {
+        if (m_Sockets is not null && m_Sockets.TryGetValue(net_id, out var socket)) socket.Disconnected();
+    }
+
+    public void setConnectHandler(LuaFunction? func) => m_ConnectFunc = func;
+    public void setDisconnectHandler(LuaFunction? func) => m_DisConnectFunc = func;
+    public void setRecvHandler(LuaFunction? func) => m_RecvFunc = func;
+
+    /// <summary>Queues a connect result; any thread.</summary>
+    public void OnConnected(bool isSuc, uint handle, uint net_id)
+    {
+        lock (eventLock) m_ConnectEvent?.Add(new ConnectEvent { eve = ConnectEvent.Event.Connect, suc = isSuc, conHandle = handle, netId = net_id });
+    }
+
+    /// <summary>Queues a disconnect; any thread.</summary>
+    public void OnDisConnected(uint net_id)
+    {
+        lock (eventLock) m_ConnectEvent?.Add(new ConnectEvent { eve = ConnectEvent.Event.Disconnect, netId = net_id });
+    }
+
+    /// <summary>Makes the message current on the codec, then calls the receive handler with (cmd, netid).</summary>
+    public void OnRecv(uint netid, ushort cmd, MessageReader dataReader)
+    {
+        MsgHandler.getInstance().SetRecvMsg(cmd, dataReader);
+        LuaCalls.Call(m_RecvFunc, cmd, netid);
+    }
+
+    protected override void Update()
+    {
+        var list = m_SocketList;
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++) Deliver(list[i]);
+        DeliverEvents();
+    }
+
+    private void Deliver(SocketClient socket)
+    {
+        int n = socket.QueuedCount;
+        if (n == 0) return;
+        int budget = -1;
+        bool limited = false;
+        foreach (var k in keys)
+        {
+            if (n < k)
+            {
+                limited = true;
+                m_recvCfgList.TryGetValue(k, out budget);
+                break;
+            }
+        }
+        bool unlimited = !limited || budget == -1;
+        if (!unlimited && budget <= 0) return;
+        var batch = deliveryBatch;
+        while (true)
+        {
+            batch.Clear();
+            socket.DequeueBatch(unlimited ? int.MaxValue : budget, batch);
+            if (batch.Count == 0) return;
+            if (!unlimited) budget -= batch.Count;
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var message = batch[i];
+                ushort cmd;
+                try
+                {
+                    cmd = message.ReadUInt16();
+                    message.ReadUInt16();
+                }
+                catch (EndOfStreamException)
+                {
+                    // Too short to carry a command: dropped, the rest goes on.
+                    Log.Error($"NetworkManager: a message of {message.Length} bytes from {socket.netId} has no command; dropped");
+                    continue;
+                }
+                try
+                {
+                    OnRecv(socket.netId, cmd, message);
+                }
+                catch
+                {
+                    // This message is consumed; the ones taken after it wait for the next frame.
+                    socket.Requeue(batch, i + 1);
+                    batch.Clear();
+                    throw;
+                }
+            }
+            if (!unlimited && budget <= 0) return;
+        }
+    }
+
+    private void DeliverEvents()
+    {
+        List<ConnectEvent> events;
+        lock (eventLock)
+        {
+            if (m_ConnectEvent is null || m_ConnectEvent.Count == 0) return;
+            events = m_ConnectEvent;
+            m_ConnectEvent = new List<ConnectEvent>();
+        }
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            try
+            {
+                if (e.eve == ConnectEvent.Event.Disconnect)
+                {
+                    if (m_Sockets is not null && m_Sockets.Remove(e.netId, out var socket)) m_SocketList?.Remove(socket);
+                    LuaCalls.Call(m_DisConnectFunc, e.netId);
+                }
+                else
+                {
+                    LuaCalls.Call(m_ConnectFunc, e.suc, e.conHandle, e.netId);
+                }
+            }
+            catch
+            {
+                // The event being delivered is consumed; the rest wait for the next frame, ahead of newer ones.
+                lock (eventLock) m_ConnectEvent?.InsertRange(0, events.Skip(i + 1));
+                throw;
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_Sockets is not null)
+        {
+            foreach (var s in m_Sockets.Values.ToList()) s.Disconnected();
+            m_Sockets.Clear();
+            m_Sockets = null;
+        }
+        if (m_SocketList is not null)
+        {
+            foreach (var s in m_SocketList) s.Close();
+            m_SocketList.Clear();
+            m_SocketList = null;
+        }
+        lock (eventLock)
+        {
+            m_ConnectEvent?.Clear();
+            m_ConnectEvent = null;
+        }
+        m_ConnectFunc = m_DisConnectFunc = m_RecvFunc = null;
+        base.OnDestroy();
+        Log.Info("~NetworkManager was destroy");
+    }
+}

@@ -1,0 +1,293 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using Engine.Core;
+
+namespace Game;
+
+/// <summary>
+/// One game-server connection. Reads run on socket completion threads: they cut the byte
+/// stream into frames (int32 little-endian length, then that many bytes) and queue them under
+/// the queue lock; the manager delivers them on the main thread. Closing is safe from any
+/// thread and reports the disconnect once.
+/// </summary>
+public sealed class SocketClient
+{
+    public const int MAX_READ = 8192;
+
+    /// <summary>Longest incoming frame accepted (bytes after the length); longer closes the connection.</summary>
+    public static int MaxFrameLength { get; set; } = 16 * 1024 * 1024;
+
+    private static int lastNetId;
+
+    private NetworkManager? m_NetMgr;
+    private Socket? client;
+    private readonly uint net_id;
+    private readonly Queue<MessageReader> mRecvDatas = new();
+    private NetworkStream? outStream;
+    private byte[] memStream = Array.Empty<byte>();
+    private int memLength;
+    private readonly byte[] byteBuffer = new byte[MAX_READ];
+    private readonly object streamLock = new();
+
+    public SocketClient()
+    {
+        // Ids come from a counter, so they stay unique among live connections (0 is never used).
+        uint id;
+        do { id = (uint)Interlocked.Increment(ref lastNetId); } while (id == 0);
+        net_id = id;
+    }
+
+    public uint netId => net_id;
+
+    public uint connectHandle => net_id;
+
+    public bool connected
+    {
+        get
+        {
+            var c = client;
+            return c is not null && c.Connected;
+        }
+    }
+
+    internal int QueuedCount
+    {
+        get { lock (mRecvDatas) return mRecvDatas.Count; }
+    }
+
+    /// <summary>Moves up to <paramref name="max"/> queued messages into <paramref name="into"/> under one lock.</summary>
+    internal void DequeueBatch(int max, List<MessageReader> into)
+    {
+        lock (mRecvDatas)
+        {
+            while (max-- > 0 && mRecvDatas.Count > 0) into.Add(mRecvDatas.Dequeue());
+        }
+    }
+
+    /// <summary>Puts messages taken but not delivered back at the head of the queue, in order.</summary>
+    internal void Requeue(List<MessageReader> messages, int from)
+    {
+        if (from >= messages.Count) return;
+        lock (mRecvDatas)
+        {
+            if (client is null) return; // closed meanwhile: nothing more is delivered
+            var rest = mRecvDatas.ToArray();
+            mRecvDatas.Clear();
+            for (int i = from; i < messages.Count; i++) mRecvDatas.Enqueue(messages[i]);
+            foreach (var m in rest) mRecvDatas.Enqueue(m);
+        }
+    }
+
+    public void OnRegister(NetworkManager netMgr)
+    {
+        m_NetMgr = netMgr;
+        memStream = new byte[MAX_READ];
+        memLength = 0;
+    }
+
+    /// <summary>Resolves the host (blocking), then starts the connect; returns the net id.</summary>
+    public uint ConnectServer(string host, int port, int timeout)
+    {
+        try
+        {
+            var addresses = Dns.GetHostAddresses(host);
+            Socket socket;
+            Task connect;
+            if (addresses.Length > 0)
+            {
+                socket = new Socket(addresses[0].AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+                Configure(socket, timeout);
+                client = socket;
+                connect = socket.ConnectAsync(addresses[0], port);
+            }
+            else
+            {
+                socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                Configure(socket, timeout);
+                client = socket;
+                connect = socket.ConnectAsync(host, port);
+            }
+            connect.ContinueWith(OnConnect, TaskScheduler.Default);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.Message);
+            m_NetMgr?.OnConnected(false, net_id, net_id);
+            Disconnected();
+        }
+        return net_id;
+    }
+
+    private static void Configure(Socket socket, int timeout)
+    {
+        socket.SendTimeout = timeout;
+        socket.ReceiveTimeout = timeout;
+        socket.NoDelay = true;
+    }
+
+    private void OnConnect(Task connect)
+    {
+        try
+        {
+            if (!connect.IsCompletedSuccessfully) throw connect.Exception?.InnerException ?? new SocketException((int)SocketError.NotConnected);
+            var socket = client ?? throw new ObjectDisposedException(nameof(SocketClient));
+            outStream = new NetworkStream(socket, ownsSocket: false);
+            StartRead();
+            m_NetMgr?.OnConnected(socket.Connected, net_id, net_id);
+        }
+        catch (Exception e)
+        {
+            Log.Error("OnConnect--->>>" + e.Message);
+            m_NetMgr?.OnConnected(false, net_id, net_id);
+            Disconnected();
+        }
+    }
+
+    private void StartRead()
+    {
+        var stream = outStream;
+        if (stream is null) return;
+        stream.ReadAsync(byteBuffer, 0, MAX_READ).ContinueWith(OnRead, TaskScheduler.Default);
+    }
+
+    private void OnRead(Task<int> read)
+    {
+        if (client is null || outStream is null) return;
+        try
+        {
+            lock (streamLock)
+            {
+                if (!read.IsCompletedSuccessfully) throw read.Exception?.InnerException ?? new IOException("read failed");
+                int n = read.Result;
+                if (n <= 0)
+                {
+                    Disconnected();
+                    return;
+                }
+                OnReceive(byteBuffer, n);
+                Array.Clear(byteBuffer, 0, n);
+                StartRead();
+            }
+        }
+        catch (Exception)
+        {
+            Disconnected();
+        }
+    }
+
+    /// <summary>Appends received bytes and queues every whole frame; throws on a length out of bounds.</summary>
+    internal void OnReceive(byte[] bytes, int length)
+    {
+        if (memLength + length > memStream.Length)
+            Array.Resize(ref memStream, Math.Max(memStream.Length * 2, memLength + length));
+        Buffer.BlockCopy(bytes, 0, memStream, memLength, length);
+        memLength += length;
+
+        int pos = 0;
+        List<MessageReader>? cut = null;
+        try
+        {
+            while (memLength - pos >= 4)
+            {
+                int frameLength = BinaryPrimitives.ReadInt32LittleEndian(memStream.AsSpan(pos));
+                if (frameLength < 4 || frameLength > MaxFrameLength)
+                    throw new InvalidDataException($"frame length {frameLength} is out of bounds");
+                if (memLength - pos - 4 < frameLength) break;
+                (cut ??= new List<MessageReader>()).Add(new MessageReader(memStream.AsSpan(pos + 4, frameLength).ToArray()));
+                pos += 4 + frameLength;
+            }
+        }
+        finally
+        {
+            // Whole frames before a bad length are still queued, in arrival order.
+            if (cut is not null) OnReceivedMessages(cut);
+        }
+        if (pos > 0)
+        {
+            Buffer.BlockCopy(memStream, pos, memStream, 0, memLength - pos);
+            memLength -= pos;
+        }
+    }
+
+    public int RemainingBytes() => memLength;
+
+    private void OnReceivedMessages(List<MessageReader> messages)
+    {
+        lock (mRecvDatas)
+        {
+            foreach (var m in messages) mRecvDatas.Enqueue(m);
+        }
+    }
+
+    /// <summary>Frames the message and starts one asynchronous write of it.</summary>
+    public bool WriteMessage(short msgId, byte[] data, int dataLength)
+    {
+        try
+        {
+            if (dataLength < 0 || dataLength > data.Length) throw new ArgumentOutOfRangeException(nameof(dataLength), $"dataLength {dataLength} is outside the {data.Length}-byte data");
+            var frame = new byte[6 + dataLength];
+            BinaryPrimitives.WriteInt32LittleEndian(frame, dataLength + 2);
+            BinaryPrimitives.WriteInt16LittleEndian(frame.AsSpan(4), msgId);
+            Buffer.BlockCopy(data, 0, frame, 6, dataLength);
+            var stream = outStream;
+            if (client is null || !client.Connected || stream is null)
+            {
+                Log.Error("client.connected----->>false");
+                return false;
+            }
+            lock (writeLock)
+            {
+                // Writes are chained so frames go out whole and in call order.
+                pendingWrite = pendingWrite.ContinueWith(_ => stream.WriteAsync(frame, 0, frame.Length), TaskScheduler.Default)
+                    .Unwrap()
+                    .ContinueWith(OnWrite, TaskScheduler.Default);
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error("WriteMessage--->>>" + e.Message);
+            Disconnected();
+            return false;
+        }
+    }
+
+    private readonly object writeLock = new();
+    private Task pendingWrite = Task.CompletedTask;
+
+    private void OnWrite(Task write)
+    {
+        if (write.IsCompletedSuccessfully) return;
+        Log.Error("OnWrite--->>>" + (write.Exception?.InnerException?.Message ?? "write failed"));
+        Disconnected();
+    }
+
+    /// <summary>Closes the connection and reports its disconnect, once whatever thread gets here first.</summary>
+    public void Disconnected()
+    {
+        var mgr = Interlocked.Exchange(ref m_NetMgr, null);
+        Close();
+        mgr?.OnDisConnected(net_id);
+    }
+
+    public void Close()
+    {
+        Interlocked.Exchange(ref m_NetMgr, null);
+        var stream = Interlocked.Exchange(ref outStream, null);
+        var socket = Interlocked.Exchange(ref client, null);
+        try { stream?.Dispose(); } catch (Exception) { }
+        try { socket?.Close(); } catch (Exception) { }
+        lock (mRecvDatas)
+        {
+            foreach (var m in mRecvDatas) m.Close();
+            mRecvDatas.Clear();
+        }
+    }
+
+    /// <summary>Closes and forgets the manager.</summary>
+    public void Destroy() => Close();
+
+    /// <summary>Writes the whole read buffer as one error line of hexadecimal bytes.</summary>
+    public void PrintBytes() => Log.Error(Convert.ToHexString(byteBuffer));
+}

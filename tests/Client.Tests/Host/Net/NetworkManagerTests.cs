@@ -1,0 +1,207 @@
+using System.Net.Sockets;
+using Game;
+
+namespace Client.Tests.Host.Net;
+
+public sealed class NetworkManagerTests
+{
+    [Fact]
+    public void ConnectReachesLuaWithTheNetIdThenMessagesThenDisconnectOnPeerClose()
+    {
+        using var h = new NetHarness();
+        var (id, peer) = h.Connect();
+        Assert.Equal([$"connect true {id} {id}"], h.Seen());
+
+        peer.Send(NetHarness.Frame(7, 1, 2).Concat(NetHarness.Frame(9)).ToArray());
+        h.StepUntil(() => h.Seen().Length == 3);
+        Assert.Equal([$"recv 7 {id}", $"recv 9 {id}"], h.Seen()[1..]);
+
+        peer.Shutdown(SocketShutdown.Both);
+        peer.Close();
+        h.StepUntil(() => h.Seen().Length == 4);
+        Assert.Equal($"disconnect {id}", h.Seen()[3]);
+        h.World.Step(3);
+        Assert.Equal(4, h.Seen().Length);
+        Assert.False(h.Manager.send(id, 1, [1], 1));
+    }
+
+    [Fact]
+    public void AFrameSplitOverManyWritesArrivesOnceWhole()
+    {
+        using var h = new NetHarness();
+        var (id, peer) = h.Connect();
+        h.Lua.DoString("onRecv = function(mh, cmd, id) seen[#seen + 1] = cmd .. ':' .. mh:ReadInt() .. ':' .. mh:ReadStrN(4) end");
+        var frame = NetHarness.Frame(5, [.. BitConverter.GetBytes(12345), .. "abcd"u8.ToArray()]);
+        foreach (var b in frame)
+        {
+            peer.Send([b]);
+            h.World.Step();
+        }
+        h.StepUntil(() => h.Seen().Length == 2);
+        Assert.Equal("5:12345:abcd", h.Seen()[1]);
+        peer.Close();
+    }
+
+    [Theory]
+    [InlineData(new[] { 10, 1, 50, 5 }, 3, new[] { 1, 1, 1 })]
+    [InlineData(new[] { 10, 1, 50, 5 }, 20, new[] { 5, 5, 5, 1, 1, 1, 1, 1 })]
+    [InlineData(new[] { 10, 1, 50, 5 }, 60, new[] { 60 })]
+    [InlineData(new[] { 50, 5, 10, 1 }, 3, new[] { 3 })]        // keys walked in table order: 3 < 50 gives 5
+    [InlineData(new int[0], 7, new[] { 7 })]
+    [InlineData(new[] { 10, -1 }, 7, new[] { 7 })]               // -1 read from the table means no limit
+    public void TheReceiveBudgetTableSpreadsDeliveryOverFrames(int[] table, int messages, int[] perFrame)
+    {
+        var budget = new Dictionary<int, int>();
+        for (int i = 0; i < table.Length; i += 2) budget[table[i]] = table[i + 1];
+        using var h = new NetHarness(budget);
+        var (_, peer) = h.Connect();
+        h.ClearSeen();
+        // Hold delivery until every message is queued: the harness only steps after the send.
+        var all = Enumerable.Range(0, messages).SelectMany(i => NetHarness.Frame((ushort)i)).ToArray();
+        peer.Send(all);
+        Thread.Sleep(200);
+        var counts = new List<int>();
+        int total = 0;
+        for (int f = 0; f < 20 && total < messages; f++)
+        {
+            h.World.Step();
+            int now = h.Seen().Length;
+            if (now - total > 0 || counts.Count > 0) counts.Add(now - total);
+            total = now;
+        }
+        Assert.Equal(perFrame, counts);
+        peer.Close();
+    }
+
+    [Fact]
+    public void AZeroBudgetHoldsMessagesUntilTheQueueGrowsPastItsKey()
+    {
+        using var h = new NetHarness(new Dictionary<int, int> { [3] = 0 });
+        var (_, peer) = h.Connect();
+        h.ClearSeen();
+        peer.Send(NetHarness.Frame(1).Concat(NetHarness.Frame(2)).ToArray());
+        Thread.Sleep(150);
+        h.World.Step(3);
+        Assert.Empty(h.Seen());
+        peer.Send(NetHarness.Frame(3));
+        h.StepUntil(() => h.Seen().Length == 3);
+        peer.Close();
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(2)]
+    [InlineData(0x7FFFFFFF)]
+    public void ABadIncomingLengthClosesTheConnectionWithItsDisconnectOnly(int length)
+    {
+        using var h = new NetHarness();
+        var (id, peer) = h.Connect();
+        h.ClearSeen();
+        peer.Send([.. BitConverter.GetBytes(length), 1, 2, 3, 4, 5, 6]);
+        h.StepUntil(() => h.Seen().Length == 1);
+        h.World.Step(3);
+        Assert.Equal([$"disconnect {id}"], h.Seen());
+        peer.Close();
+    }
+
+    [Fact]
+    public void ARefusedConnectGivesFalseThenTheDisconnect()
+    {
+        using var h = new NetHarness();
+        int port = h.Port;
+        h.Listener.Stop();
+        uint id = h.Manager.connectAsyn("127.0.0.1", port, 1000);
+        h.StepUntil(() => h.Seen().Length == 2);
+        Assert.Equal([$"connect false {id} {id}", $"disconnect {id}"], h.Seen());
+    }
+
+    [Fact]
+    public void AnUnresolvableHostStillReturnsAnIdAndReportsFailureNextFrame()
+    {
+        using var h = new NetHarness();
+        uint id = h.Manager.connectAsyn("no-such-host.invalid", 1, 1000);
+        Assert.NotEqual(0u, id);
+        h.StepUntil(() => h.Seen().Length == 2);
+        Assert.Equal([$"connect false {id} {id}", $"disconnect {id}"], h.Seen());
+    }
+
+    [Fact]
+    public void SendBeforeTheConnectCompletesIsRefusedAndDisconnectTwiceReportsOnce()
+    {
+        using var h = new NetHarness();
+        var early = new SocketClient();
+        early.OnRegister(h.Manager);
+        Assert.False(early.WriteMessage(1, [1, 2], 2));
+        Assert.Contains("client.connected----->>false", h.World.Errors);
+
+        var accept = h.Listener.AcceptSocketAsync();
+        uint id = h.Manager.connectAsyn("127.0.0.1", h.Port, 1000);
+        h.StepUntil(() => h.Seen().Length == 1);
+        h.Manager.disconnect(id);
+        h.Manager.disconnect(id);
+        h.StepUntil(() => h.Seen().Length == 2);
+        h.World.Step(3);
+        Assert.Equal($"disconnect {id}", h.Seen()[1]);
+        Assert.Equal(2, h.Seen().Length);
+        accept.Result.Close();
+    }
+
+    [Fact]
+    public void ManyConnectionsHaveDistinctIdsAndEachGetsItsOwnMessages()
+    {
+        using var h = new NetHarness();
+        var peers = new List<(uint Id, Socket Peer)>();
+        for (int i = 0; i < 20; i++)
+        {
+            var accept = h.Listener.AcceptSocketAsync();
+            uint id = h.Manager.connectAsyn("127.0.0.1", h.Port, 1000);
+            peers.Add((id, accept.Result));
+        }
+        Assert.Equal(20, peers.Select(p => p.Id).Distinct().Count());
+        h.StepUntil(() => h.Seen().Count(s => s.StartsWith("connect true")) == 20);
+        h.ClearSeen();
+        foreach (var (id, peer) in peers) peer.Send(NetHarness.Frame((ushort)(id % 60000)));
+        h.StepUntil(() => h.Seen().Length == 20);
+        Assert.Equal(peers.Select(p => $"recv {p.Id % 60000} {p.Id}").Order(), h.Seen().Order());
+        foreach (var (_, peer) in peers) peer.Close();
+    }
+
+    [Fact]
+    public void DestroyingTheManagerClosesEveryConnectionAndCallsNoHandler()
+    {
+        var h = new NetHarness();
+        var (_, peer) = h.Connect();
+        h.ClearSeen();
+        Engine.Core.EngineObject.DestroyImmediate(h.Manager.GameObject);
+        h.World.Step(3);
+        Assert.Empty(h.Seen());
+        Assert.Contains(h.World.Driver.Logs, l => l.Message == "~NetworkManager was destroy");
+        AssertClosedByTheClient(peer);
+        h.Dispose();
+    }
+
+    private static void AssertClosedByTheClient(Socket peer)
+    {
+        peer.ReceiveTimeout = 2000;
+        try { Assert.Equal(0, peer.Receive(new byte[1])); }
+        catch (SocketException e) { Assert.Equal(SocketError.ConnectionReset, e.SocketErrorCode); }
+        peer.Close();
+    }
+
+    [Fact]
+    public void ALuaErrorInAHandlerConsumesThatMessageAndTheRestWaitForTheNextFrame()
+    {
+        using var h = new NetHarness();
+        var (id, peer) = h.Connect();
+        h.ClearSeen();
+        h.Lua.DoString("onRecv = function(mh, cmd, id) seen[#seen + 1] = 'recv ' .. cmd; if cmd == 1 then error('handler broke') end end");
+        peer.Send(NetHarness.Frame(1).Concat(NetHarness.Frame(2)).ToArray());
+        Thread.Sleep(150);
+        h.World.Step();
+        Assert.Equal(["recv 1"], h.Seen());
+        Assert.Contains(h.World.Driver.Logs, l => l.Message.Contains("handler broke"));
+        h.World.Step();
+        Assert.Equal(["recv 1", "recv 2"], h.Seen());
+        peer.Close();
+    }
+}
