@@ -68,11 +68,12 @@ public sealed partial class LuaMonoBehaviour : Behaviour
 
     public bool checkBehaviour(Behaviour beh) => (behaviourFlag & (int)beh) != 0;
 
+    /// <summary>Sets what authoring sets: the table name and the flag word (tests and code-built objects).</summary>
     [LuaHide]
-    public int BehaviourFlag
+    public void Configure(string table, int flags)
     {
-        get => behaviourFlag;
-        set => behaviourFlag = value;
+        tableName = table ?? string.Empty;
+        behaviourFlag = flags;
     }
 
     private bool setupLuaTable()

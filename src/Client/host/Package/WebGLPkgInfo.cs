@@ -65,4 +65,7 @@ public sealed partial class WebGLPkgInfo : SingletonT<WebGLPkgInfo>
 
     /// <summary>Forgets the package information so the next use reads it again (tests switch packed folders).</summary>
     internal static void ResetPackageInfo() => pkgInfoData = null;
+
+    /// <summary>Uses the record instead of the packed file's (tests).</summary>
+    internal static void UsePackageInfo(PackageInfoData record) => pkgInfoData = record;
 }
