@@ -50,7 +50,7 @@ public sealed class PlayerApp
 
         if (!_options.Headless) InputSystem.Install(new RaylibInputSource());
         if (!_options.Headless) AudioMixer.Current.OpenHardwareDevice();
-        Log.Info($"player: {(_options.Demo ? "demo, " : "")}platform {_options.Platform}, {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}, packed files '{Application.PackedFilesPath}', data '{Application.PersistentDataPath}'");
+        Log.Info($"player: {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}, packed files '{Application.PackedFilesPath}', data '{Application.PersistentDataPath}', platform {_options.Platform}{(_options.Demo ? ", demo" : "")}");
         using (display)
         {
             string? shotThisFrame = null;
