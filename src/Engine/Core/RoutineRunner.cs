@@ -135,7 +135,12 @@ internal sealed class RoutineRunner
                     child.Waiter = r;
                     r.Wait = Routine.WaitKind.Child;
                     Step(child);
-                    if (child.IsDone) continue;
+                    if (child.IsDone)
+                    {
+                        // A child that ended at once has already resumed this routine from Finish.
+                        if (r.Wait == Routine.WaitKind.Child && ReferenceEquals(r.Child, child)) continue;
+                        return;
+                    }
                     List(r);
                     return;
                 default:

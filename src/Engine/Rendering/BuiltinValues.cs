@@ -90,11 +90,11 @@ internal sealed class BuiltinValues
         else if (id == MatrixP) value = PropertyValue.Mat(Proj);
         else if (id == CameraPos) value = PropertyValue.Vec(CameraPosition);
         else if (id == LightPos0) value = PropertyValue.Vec(LightPos);
-        else if (id == LightColor0) value = new PropertyValue(ShaderPropertyType.Color, LightColour, default, null);
-        else if (id == Ambient) value = new PropertyValue(ShaderPropertyType.Color, AmbientColour, default, null);
+        else if (id == LightColor0) value = new PropertyValue(ShaderValueKind.Color, LightColour, default, null);
+        else if (id == Ambient) value = new PropertyValue(ShaderValueKind.Color, AmbientColour, default, null);
         else if (id == TimeId) value = PropertyValue.Vec(TimeValue);
         else if (id == ScreenParams) value = PropertyValue.Vec(Screen);
-        else if (id == FogColor) value = new PropertyValue(ShaderPropertyType.Color, FogColour, default, null);
+        else if (id == FogColor) value = new PropertyValue(ShaderValueKind.Color, FogColour, default, null);
         else if (id == FogParams) value = PropertyValue.Vec(Fog);
         else if (id == LightmapTex && Lightmap is not null) value = PropertyValue.Tex(Lightmap);
         else if (id == LightmapST) value = PropertyValue.Vec(LightmapScaleOffset);

@@ -47,7 +47,7 @@ internal sealed class DrawResolver
     {
         if (shader.TryGetDefault(u.Id, out var d))
         {
-            return d.Type == ShaderPropertyType.Texture
+            return d.Type == ShaderValueKind.Texture
                 ? PropertyValue.Tex(u.IsCube ? null : PlainTextures.Get(d.DefaultTexture))
                 : new PropertyValue(d.Type, d.Value, Matrix4x4.Identity, null);
         }

@@ -28,6 +28,10 @@ public static class Graphics
 
     public static bool SupportsRenderTextureFormat(RenderTextureFormat format) => _device.SupportsRenderTextureFormat(format);
 
+    public static int ShaderLevel => _device.ShaderLevel;
+    public static bool SupportsComputeShaders => _device.SupportsComputeShaders;
+    public static int MaxTextureSize => _device.MaxTextureSize;
+
     /// <summary>Draws every enabled camera in depth order.</summary>
     public static void RenderFrame() => RenderPipeline.RenderFrame();
 

@@ -14,6 +14,14 @@ public interface IGraphicsDevice : IDisposable
 
     bool SupportsRenderTextureFormat(RenderTextureFormat format);
 
+    /// <summary>Shader capability level: 35 for OpenGL 3.3-class devices, 50 and above with compute-class features.</summary>
+    int ShaderLevel { get; }
+
+    bool SupportsComputeShaders { get; }
+
+    /// <summary>Largest texture width or height the device accepts.</summary>
+    int MaxTextureSize { get; }
+
     /// <summary>Called before the first camera of a frame draws.</summary>
     void BeginFrame();
 

@@ -95,7 +95,7 @@ public sealed class Material : EngineObject
     public Vector4 GetVector(string name) => GetVector(PropertyIds.Get(name));
     public Vector4 GetVector(int id) => Sheet.TryGet(id, out var v) ? v.Vector : DefaultOf(id);
     public Matrix4x4 GetMatrix(string name) => GetMatrix(PropertyIds.Get(name));
-    public Matrix4x4 GetMatrix(int id) => Sheet.TryGet(id, out var v) && v.Type == ShaderPropertyType.Matrix ? v.Matrix : Matrix4x4.Identity;
+    public Matrix4x4 GetMatrix(int id) => Sheet.TryGet(id, out var v) && v.Type == ShaderValueKind.Matrix ? v.Matrix : Matrix4x4.Identity;
     public Texture? GetTexture(string name) => GetTexture(PropertyIds.Get(name));
     public Texture? GetTexture(int id) => Sheet.TryGet(id, out var v) ? v.Texture : null;
 

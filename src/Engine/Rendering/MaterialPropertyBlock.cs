@@ -31,7 +31,7 @@ public sealed class MaterialPropertyBlock
     public float GetFloat(int id) => Sheet.GetFloat(id);
     public Color GetColor(int id) => Color.FromVector4(Sheet.GetVector(id, Vector4.Zero));
     public Vector4 GetVector(int id) => Sheet.GetVector(id, Vector4.Zero);
-    public Matrix4x4 GetMatrix(int id) => Sheet.TryGet(id, out var v) && v.Type == ShaderPropertyType.Matrix ? v.Matrix : Matrix4x4.Identity;
+    public Matrix4x4 GetMatrix(int id) => Sheet.TryGet(id, out var v) && v.Type == ShaderValueKind.Matrix ? v.Matrix : Matrix4x4.Identity;
     public Texture? GetTexture(int id) => Sheet.TryGet(id, out var v) ? v.Texture : null;
     public bool HasProperty(int id) => Sheet.Has(id);
 

@@ -45,6 +45,10 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public bool SupportsRenderTextureFormat(RenderTextureFormat format) => !Unsupported.Contains(format);
 
+    public int ShaderLevel { get; set; } = 35;
+    public bool SupportsComputeShaders { get; set; }
+    public int MaxTextureSize { get; set; } = 4096;
+
     public void BeginFrame() => ClearRecords();
 
     public void EndFrame() => _target = null;

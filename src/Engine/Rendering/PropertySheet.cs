@@ -43,9 +43,9 @@ internal sealed class PropertySheet
         Version++;
     }
 
-    public float GetFloat(int id, float fallback = 0f) => TryGet(id, out var v) && v.Type is ShaderPropertyType.Float or ShaderPropertyType.Int ? v.Vector.X : fallback;
+    public float GetFloat(int id, float fallback = 0f) => TryGet(id, out var v) && v.Type is ShaderValueKind.Float or ShaderValueKind.Int ? v.Vector.X : fallback;
 
-    public Vector4 GetVector(int id, Vector4 fallback) => TryGet(id, out var v) && v.Type is ShaderPropertyType.Vector or ShaderPropertyType.Color ? v.Vector : fallback;
+    public Vector4 GetVector(int id, Vector4 fallback) => TryGet(id, out var v) && v.Type is ShaderValueKind.Vector or ShaderValueKind.Color ? v.Vector : fallback;
 
     public IEnumerable<KeyValuePair<int, PropertyValue>> Entries => _values;
 }

@@ -42,6 +42,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     public bool SupportsRenderTextureFormat(RenderTextureFormat format) => format != RenderTextureFormat.Depth;
 
+    /// <summary>The window's context is OpenGL 3.3 core: shader level 35, no compute shaders.</summary>
+    public int ShaderLevel => 35;
+
+    public bool SupportsComputeShaders => false;
+
+    public int MaxTextureSize
+    {
+        get
+        {
+            int size;
+            Gl.GetIntegerv(Gl.MAX_TEXTURE_SIZE, &size);
+            return size;
+        }
+    }
+
     public void BeginFrame()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
@@ -184,7 +199,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
                 case "vec4": Gl.Uniform4f(loc, v.Vector.X, v.Vector.Y, v.Vector.Z, v.Vector.W); break;
                 case "mat4":
                     {
-                        var m = v.Type == ShaderPropertyType.Matrix ? v.Matrix : Matrix4x4.Identity;
+                        var m = v.Type == ShaderValueKind.Matrix ? v.Matrix : Matrix4x4.Identity;
                         Gl.UniformMatrix4fv(loc, 1, 0, (float*)&m);
                         break;
                     }

@@ -182,7 +182,7 @@ internal static class RenderPipeline
         int order = 0;
         foreach (var r in Renderer.Live())
         {
-            if (!r.Enabled || r.IsTemplateOrInactive() || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (!r.Enabled || !r.GameObject.ActiveInHierarchy || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             var mesh = r.PrepareDraw(out var model);
             if (mesh is null || mesh.VertexCount == 0) continue;
             float distance = Vector3.Dot(r.Bounds.Center - camPos, forward);
@@ -218,8 +218,6 @@ internal static class RenderPipeline
         }
         Items.Sort(Compare);
     }
-
-    private static bool IsTemplateOrInactive(this Renderer r) => !r.GameObject.ActiveInHierarchy;
 
     private static int Compare(Item a, Item b)
     {

@@ -13,6 +13,7 @@ public sealed class Shader : EngineObject
 {
     private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ShaderVariant> _variants = new(StringComparer.Ordinal);
+    private readonly Dictionary<long, ShaderVariant> _variantsByMask = new();
     private readonly HashSet<string> _declaredKeywords;
     private readonly Dictionary<int, ShaderPropertyDefault> _defaults = new();
 
@@ -76,6 +77,23 @@ public sealed class Shader : EngineObject
     /// <summary>The variant of a pass for the keywords on in the material or globally.</summary>
     internal ShaderVariant GetVariant(int pass, IReadOnlyCollection<string> materialKeywords)
     {
+        var declared = Source.Keywords;
+        if (declared.Count > 48) return GetVariantByName(pass, materialKeywords);
+        long mask = 0;
+        for (int i = 0; i < declared.Count; i++)
+        {
+            var k = declared[i];
+            if (materialKeywords.Contains(k) || ShaderGlobals.Keywords.Contains(k)) mask |= 1L << i;
+        }
+        long key = (mask << 12) | (uint)pass;
+        if (_variantsByMask.TryGetValue(key, out var v)) return v;
+        v = GetVariantByName(pass, materialKeywords);
+        _variantsByMask[key] = v;
+        return v;
+    }
+
+    private ShaderVariant GetVariantByName(int pass, IReadOnlyCollection<string> materialKeywords)
+    {
         var active = new List<string>();
         foreach (var k in Source.Keywords)
         {
@@ -108,7 +126,7 @@ public sealed class Shader : EngineObject
     public static Vector4 GetGlobalVector(string name) => ShaderGlobals.Values.GetVector(PropertyToID(name), Vector4.Zero);
     public static Color GetGlobalColor(string name) => Color.FromVector4(GetGlobalVector(name));
     public static Matrix4x4 GetGlobalMatrix(string name) =>
-        ShaderGlobals.Values.TryGet(PropertyToID(name), out var v) && v.Type == ShaderPropertyType.Matrix ? v.Matrix : Matrix4x4.Identity;
+        ShaderGlobals.Values.TryGet(PropertyToID(name), out var v) && v.Type == ShaderValueKind.Matrix ? v.Matrix : Matrix4x4.Identity;
     public static Texture? GetGlobalTexture(string name) => ShaderGlobals.Values.TryGet(PropertyToID(name), out var v) ? v.Texture : null;
 
     public static void EnableKeyword(string keyword) => ShaderGlobals.Keywords.Add(keyword);

@@ -96,6 +96,21 @@ public sealed class Texture2D : Texture
         return t;
     }
 
+    /// <summary>A texture of a decoded image (whose rows run from the top).</summary>
+    public static Texture2D FromImage(Engine.Content.ImageData image, string? name = null)
+    {
+        var t = new Texture2D(image.Width, image.Height) { Name = name ?? image.Name };
+        var src = image.Pixels;
+        for (int y = 0; y < image.Height; y++)
+        {
+            int row = (image.Height - 1 - y) * image.Width * 4;
+            for (int x = 0; x < image.Width; x++, row += 4)
+                t._pixels[y * image.Width + x] = new Color32(src[row], src[row + 1], src[row + 2], src[row + 3]);
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>Plain textures shaders fall back to: "white", "black", "grey", "bump".</summary>
     public static Texture2D Plain(string name) => PlainTextures.Get(name);
 }

@@ -168,4 +168,27 @@ public class RoutineTests : IDisposable
         Assert.False(good.IsDone);
         Assert.Contains(_driver.Logs, l => l.Type == LogType.Exception && l.Message.Contains("routine broke"));
     }
+
+    private static IEnumerator Empty()
+    {
+        yield break;
+    }
+
+    private IEnumerator EmptyChildThenWait()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            yield return Empty();
+            _log.Add($"after child@{Time.FrameCount}");
+            yield return new WaitForSeconds(0.25f);
+        }
+    }
+
+    [Fact]
+    public void ANestedRoutineThatEndsAtOnceDoesNotSkipTheParentsNextWait()
+    {
+        _host.StartRoutine(EmptyChildThenWait());
+        _driver.Step(6);
+        Assert.Equal(["after child@0", "after child@3", "after child@6"], _log);
+    }
 }

@@ -172,4 +172,20 @@ public class CameraAndTextureTests : IDisposable
         Assert.Equal(new Bounds(new Vector3(0.5f, 0.5f, 0), new Vector3(1, 1, 0)), m.Bounds);
         Assert.All(m.Normals, n => Assert.Equal(1f, MathF.Abs(n.Z), 5));
     }
+
+    [Fact]
+    public void SpritesAreRectanglesOfTheirTextureAndAtlasesFindThemByName()
+    {
+        var tex = new Texture2D(64, 32);
+        var sprite = Sprite.Create(tex, new Rect(16, 0, 32, 16), new Vector2(0.5f, 0.5f), pixelsPerUnit: 16);
+        Assert.Equal(new Vector2(2, 1), sprite.Size);
+        Assert.Equal(new Vector4(0.25f, 0, 0.75f, 0.5f), sprite.UvRect);
+        Assert.Throws<ArgumentException>(() => Sprite.Create(tex, new Rect(40, 0, 32, 16), Vector2.Zero));
+
+        var atlas = new SpriteAtlas();
+        atlas.Add("icon", sprite);
+        Assert.Same(sprite, atlas.GetSprite("icon"));
+        Assert.Equal("icon", sprite.Name);
+        Assert.Null(atlas.GetSprite("other"));
+    }
 }

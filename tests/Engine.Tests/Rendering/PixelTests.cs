@@ -193,6 +193,21 @@ public class PixelTests : IClassFixture<HiddenWindow>, IDisposable
     }
 
     [Fact]
+    public void TheDeviceReportsItsCapabilities()
+    {
+        Assert.Equal(35, Graphics.ShaderLevel);
+        Assert.False(Graphics.SupportsComputeShaders);
+        Assert.True(Graphics.MaxTextureSize >= 2048);
+        foreach (var f in new[] { RenderTextureFormat.RGBA32, RenderTextureFormat.RGBAHalf, RenderTextureFormat.RG16, RenderTextureFormat.R8 })
+        {
+            Assert.True(Graphics.SupportsRenderTextureFormat(f));
+            var rt = new RenderTexture(8, 8, 0, f);
+            Assert.True(rt.Create(), f.ToString());
+            rt.Release();
+        }
+    }
+
+    [Fact]
     public void TheLitShaderShadesByTheMainLightAndAmbient()
     {
         RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f);

@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Tavrin;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace Tavrin;
 /// names are equal by ordinal comparison (an absent name equals only an absent name). Text form
 /// "bundle: asset". The hash combines both names consistently with that equality.
 /// </summary>
+[LuaClass]
 [Serializable]
 public struct AssetID : IEquatable<AssetID>
 {

@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Content;
 using Engine.Scenes;
+using Engine.Scripting;
 
 namespace Tavrin;
 
@@ -12,6 +13,7 @@ namespace Tavrin;
 /// on the framework scheduler's frame event. Expected failures are reported as error texts or
 /// null results, never thrown. Main thread only.
 /// </summary>
+[LuaClass]
 public static class AssetManager
 {
     /// <summary>Progress of a bundle update: share received, bytes per second, bytes received, content length.</summary>
@@ -349,6 +351,7 @@ public static class AssetManager
         AssetBundleTask.DefaultVariant = null;
         LoadedAssetBundle.AutoReleaseTime = 30f;
         LoadedAssetBundle.ReleaseDependencies = false;
+        AssetBundleTask.StallTimeout = 60f;
         CreateParts();
     }
 

@@ -1,8 +1,10 @@
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Tavrin;
 
 /// <summary>Waits until no bundle is still opening, then releases every bundle and drops the file list.</summary>
+[LuaClass]
 public sealed class WaitAssetManagerDispose : CustomYieldInstruction
 {
     private readonly AssetBundleManager registry;

@@ -1,9 +1,11 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Tavrin;
 
 /// <summary>Waits until a bundle and its dependencies are open. The retain the load took belongs to the caller.</summary>
+[LuaClass]
 public sealed class WaitLoadBundle : CustomYieldInstruction
 {
     private readonly AssetBundleManager? registry;

@@ -1,8 +1,10 @@
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Tavrin;
 
 /// <summary>Waits for the bundle file list download, then installs the list read from the cache.</summary>
+[LuaClass]
 public sealed class WaitLoadBundleFileInfo : CustomYieldInstruction
 {
     private readonly WaitUpdateAssetBundle? update;

@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Scenes;
+using Engine.Scripting;
 
 namespace Tavrin;
 
@@ -8,6 +9,7 @@ namespace Tavrin;
 /// request order; additive loads run only while no single-mode load is queued or running; a
 /// single-mode request fails the additive requests made before it.
 /// </summary>
+[LuaClass]
 public abstract class WaitLoadLevel : WaitLoadAsset
 {
     private static readonly List<WaitLoadLevel> singleQueue = new();

@@ -61,34 +61,31 @@ public sealed class WaitLoadLevelFromBundle : WaitLoadLevel
         }
     }
 
-    public override bool KeepWaiting
+    protected override bool Poll()
     {
-        get
+        if (registry is null)
+            return false;
+        if (!string.IsNullOrEmpty(Error))
         {
-            if (registry is null)
-                return false;
-            if (!string.IsNullOrEmpty(Error))
-            {
-                Leave();
-                return false;
-            }
-            if (synchronous)
-            {
-                if (syncState == 0)
-                    return true;
-                if (syncState == 1)
-                {
-                    syncState = 2;
-                    return true;
-                }
-            }
-            else if (operation is null || !operation.IsDone)
-            {
-                return true;
-            }
-            onKeepWaitingIsDone();
-            registry.ReleaseBundle(assetbundleName);
+            Leave();
             return false;
         }
+        if (synchronous)
+        {
+            if (syncState == 0)
+                return true;
+            if (syncState == 1)
+            {
+                syncState = 2;
+                return true;
+            }
+        }
+        else if (operation is null || !operation.IsDone)
+        {
+            return true;
+        }
+        onKeepWaitingIsDone();
+        registry.ReleaseBundle(assetbundleName);
+        return false;
     }
 }

@@ -19,32 +19,29 @@ public sealed class WaitLoadManifest : WaitLoadObjectFromBundle
     {
     }
 
-    public override bool KeepWaiting
+    protected override bool Poll()
     {
-        get
+        if (registry is null)
+            return false;
+        if (request is not null)
         {
-            if (registry is null)
-                return false;
-            if (request is not null)
-            {
-                if (!request.IsDone)
-                    return true;
-                if (request.Asset is AssetBundleManifest manifest)
-                {
-                    registry.Manifest = manifest;
-                }
-                else
-                {
-                    registry.Manifest = null;
-                    Error = $"The bundle {bundleName} holds no {AssetBundleManifest.AssetName}.";
-                }
-                registry.UnloadBundleImmediate(bundleName!);
-                return false;
-            }
-            if (string.IsNullOrEmpty(Error))
+            if (!request.IsDone)
                 return true;
+            if (request.Asset is AssetBundleManifest manifest)
+            {
+                registry.Manifest = manifest;
+            }
+            else
+            {
+                registry.Manifest = null;
+                Error = $"The bundle {bundleName} holds no {AssetBundleManifest.AssetName}.";
+            }
             registry.UnloadBundleImmediate(bundleName!);
             return false;
         }
+        if (string.IsNullOrEmpty(Error))
+            return true;
+        registry.UnloadBundleImmediate(bundleName!);
+        return false;
     }
 }

@@ -1,6 +1,9 @@
+using Engine.Scripting;
+
 namespace Tavrin;
 
 /// <summary>A load request that ends with an asset.</summary>
+[LuaClass]
 public abstract class WaitLoadObject : WaitLoadAsset
 {
     /// <summary>The loaded asset once the load has finished, else null.</summary>

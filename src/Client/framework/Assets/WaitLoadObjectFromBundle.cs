@@ -49,26 +49,23 @@ public class WaitLoadObjectFromBundle : WaitLoadObject
         return false;
     }
 
-    public override bool KeepWaiting
+    protected override bool Poll()
     {
-        get
+        if (registry is null)
+            return false;
+        if (request is not null)
         {
-            if (registry is null)
-                return false;
-            if (request is not null)
-            {
-                if (!request.IsDone)
-                    return true;
-                registry.ReleaseBundle(bundleName!);
-                return false;
-            }
-            if (!string.IsNullOrEmpty(Error))
-            {
-                registry.UnloadBundleImmediate(bundleName!);
-                return false;
-            }
-            return true;
+            if (!request.IsDone)
+                return true;
+            registry.ReleaseBundle(bundleName!);
+            return false;
         }
+        if (!string.IsNullOrEmpty(Error))
+        {
+            registry.UnloadBundleImmediate(bundleName!);
+            return false;
+        }
+        return true;
     }
 
     public override object? GetObject() => request is { IsDone: true } ? request.Asset : null;

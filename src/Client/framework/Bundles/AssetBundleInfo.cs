@@ -1,6 +1,9 @@
+using Engine.Scripting;
+
 namespace Tavrin;
 
 /// <summary>Which bundles of a bundle's dependency closure are local, missing or downloading; each list is absent when empty.</summary>
+[LuaClass]
 public sealed class AssetBundleInfo
 {
     public string[]? CachedBundles;

@@ -180,7 +180,11 @@ public sealed class AssetBundleManager
         return true;
     }
 
-    /// <summary>Forgets the path look-ups, drops the file list when asked, unloads every record and empties the tables.</summary>
+    /// <summary>
+    /// Forgets the path look-ups, drops the file list when asked, unloads every record and empties
+    /// the table. Opens still running stay polled only so that their bundles are unloaded when they
+    /// complete, since no record waits for them any more.
+    /// </summary>
     public void ReleaseAll(bool dropFileInfo)
     {
         provider.Cache.ForgetPathLookups();
@@ -188,8 +192,15 @@ public sealed class AssetBundleManager
             FileInfo = null;
         foreach (var record in records.Values.ToList())
             record.UnloadNow();
-        pendingLoads.Clear();
         records.Clear();
+        var node = pendingLoads.First;
+        while (node is not null)
+        {
+            var next = node.Next;
+            if (node.Value.PollLoad())
+                pendingLoads.Remove(node);
+            node = next;
+        }
     }
 
     /// <summary>Polls every pending open; finished ones leave the list.</summary>

@@ -1,8 +1,10 @@
 using Engine.Content;
+using Engine.Scripting;
 
 namespace Tavrin;
 
-/// <summary>Version text of an installed manifest and bundle file list.</summary>
+/// <summary>Version text of an installed manifest and bundle file list; a method of the manifest for scripts.</summary>
+[LuaClass]
 public static class AssetBundleManifestExtension
 {
     /// <summary>

@@ -8,7 +8,9 @@ namespace Tavrin;
 /// One cache write of a downloaded bundle. The main thread hands the finished body to the one
 /// writer thread of the process, which writes it to the final path followed by ".temp", checks
 /// its size (and its md5 when one is expected), renames it over the final path in one step and
-/// deletes the older versions of the bundle. <see cref="IsDone"/> is published after
+/// deletes the older versions of the bundle. The thread looks at its queue every 50 ms, and at
+/// once when a writer is queued, so a finished download does not hold its worker slot for the
+/// rest of a sleep. <see cref="IsDone"/> is published after
 /// <see cref="Error"/>, so whoever sees it done also sees the final error.
 /// </summary>
 public sealed class BundleFileWriter
@@ -20,6 +22,7 @@ public sealed class BundleFileWriter
 
     private static readonly Queue<BundleFileWriter> jobQueue = new();
     private static readonly object queueLock = new();
+    private static readonly AutoResetEvent queued = new(false);
     private static Thread? writerThread;
 
     private readonly string bundleName;
@@ -77,6 +80,7 @@ public sealed class BundleFileWriter
         Interlocked.Exchange(ref state, Queued);
         lock (queueLock)
             jobQueue.Enqueue(this);
+        queued.Set();
     }
 
     /// <summary>Closes the temporary file and deletes it.</summary>
@@ -117,7 +121,7 @@ public sealed class BundleFileWriter
         var batch = new List<BundleFileWriter>();
         while (true)
         {
-            Thread.Sleep(50);
+            queued.WaitOne(50);
             lock (queueLock)
             {
                 if (jobQueue.Count == 0)
@@ -168,9 +172,7 @@ public sealed class BundleFileWriter
         }
         if (expectedMd5 is not null)
         {
-            string actual;
-            using (var file = File.OpenRead(tempPath))
-                actual = Convert.ToHexStringLower(MD5.HashData(file));
+            string actual = Convert.ToHexStringLower(MD5.HashData(data!));
             if (!string.Equals(actual, expectedMd5, StringComparison.OrdinalIgnoreCase))
             {
                 Abort();

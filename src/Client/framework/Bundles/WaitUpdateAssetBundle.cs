@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Tavrin;
 
@@ -6,6 +7,7 @@ namespace Tavrin;
 /// Wait over a bundle download into the cache. Done when the download has ended (also when the
 /// task it shares goes on to open the bundle), or at once when it was finished at creation.
 /// </summary>
+[LuaClass]
 public sealed class WaitUpdateAssetBundle : CustomYieldInstruction
 {
     private readonly AssetBundleTask? task;

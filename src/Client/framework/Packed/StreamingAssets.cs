@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Core;
+using Engine.Scripting;
 using Engine.Serialization;
 
 namespace Tavrin;
@@ -10,6 +11,7 @@ namespace Tavrin;
 /// manifest starts with <see cref="FileByteOffset"/> bytes that readers skip. The manifest is read
 /// once, on first use. Paths are logical ("/"-separated; back slashes count as slashes).
 /// </summary>
+[LuaClass]
 public static partial class StreamingAssets
 {
     private const string manifestFileName = "StreamAssetsFile.txt";

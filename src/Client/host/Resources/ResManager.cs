@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Scripting;
 using Tavrin;
 
 namespace Game;
@@ -8,6 +9,7 @@ namespace Game;
 /// of loads to the asset manager. A path always yields the same id: each distinct path is split
 /// and lower-cased once and then served from <see cref="s_AssetMap"/>.
 /// </summary>
+[LuaClass]
 public static class ResManager
 {
     /// <summary>Path text (exact) to the asset id made from it; never emptied.</summary>

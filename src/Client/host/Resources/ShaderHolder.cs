@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Serialization;
 using Tavrin;
 
@@ -7,9 +8,9 @@ namespace Game;
 
 /// <summary>
 /// Finds shaders by name: from the shader bundle "shaders" through its name table
-/// "ShaderBundleMap" once a manifest is installed, else (and for names the table lacks) by the
-/// rendering room's built-in look-up. Once the bundle is open a name is looked up only once.
-/// Main thread only.
+/// "ShaderBundleMap" once a manifest is installed, else (and for names the table lacks, or whose
+/// asset the bundle does not give as a shader) by <see cref="Shader.Find"/>. Once the bundle is
+/// open a name is looked up only once. Main thread only.
 /// </summary>
 public sealed partial class ShaderHolder
 {
@@ -17,12 +18,9 @@ public sealed partial class ShaderHolder
     public static readonly string bundleMapName = "ShaderBundleMap";
     private static ShaderHolder? p_Singleton;
 
-    private readonly Dictionary<string, object?> shaderDic = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Shader?> shaderDic = new(StringComparer.Ordinal);
     private BundleMap? bundleMap;
     private AssetBundle? shaderBundle;
-
-    /// <summary>The rendering room's shader type and built-in look-up; without one, bundle shaders load as any asset and no built-in exists.</summary>
-    public static IShaderLookup? Lookup { get; set; }
 
     public static ShaderHolder Singleton() => p_Singleton ??= new ShaderHolder();
 
@@ -59,17 +57,17 @@ public sealed partial class ShaderHolder
     }
 
     /// <summary>The shader of that name, or null when none exists anywhere.</summary>
-    public object? Find(string name)
+    public Shader? Find(string name)
     {
         if (shaderDic.TryGetValue(name, out var known))
             return known;
         var bundle = AB;
         if (bundle is null)
-            return Lookup?.FindBuiltin(name);
-        object? shader = null;
+            return Shader.Find(name);
+        Shader? shader = null;
         if (BM is { } map && map.shaderNameLookup.TryGetValue(name, out var record) && !string.IsNullOrEmpty(record.assetName))
-            shader = bundle.LoadAsset(record.assetName, Lookup?.ShaderType ?? typeof(object));
-        shader ??= Lookup?.FindBuiltin(name);
+            shader = bundle.LoadAsset<Shader>(record.assetName);
+        shader ??= Shader.Find(name);
         shaderDic[name] = shader;
         return shader;
     }

@@ -1,11 +1,14 @@
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Vitrel;
 
 /// <summary>
 /// Scene-object helpers of the rendering library (the framework's forms, under this namespace).
-/// A null object is a null-reference error in all of them.
+/// A null object is a null-reference error in all of them. Scripts get the by-type forms as
+/// methods of scene objects.
 /// </summary>
+[LuaClass("Vitrel.GameObjectExtensions")]
 public static class GameObjectExtensions
 {
     /// <summary>The component of that type on the object, added when missing.</summary>

@@ -244,6 +244,48 @@ public sealed class AssetManagerRoadTests : IDisposable
     }
 
     [Fact]
+    public void ReleasingEverythingWhileABundleOpensUnloadsItWhenTheOpenCompletes()
+    {
+        road.InstallLocal();
+        AssetManager.LoadBundle("ui/main");
+        AssetManager.ReleaseAllBundlesWithoutFI();
+        Assert.Equal(0, AssetManager.ABCount);
+        road.StepUntil(() => AssetManager.Registry.PendingCount == 0);
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+        Assert.NotNull(AssetManager.LoadBundleSync("ui/main"));
+    }
+
+    [Theory]
+    [InlineData("{\"datas\":[{\"bundleName\":\"ui/main\",\"size\":1,\"md5\":\"aa\"},{\"bundleName\":\"ui/main\"}]}", "aa")]
+    [InlineData("{\"datas\":[{\"bundleName\":\"ui/main\",", "")]
+    [InlineData("\u0000\u0001garbage", "")]
+    public void ADamagedCachedFileListIsLoggedAndTheCacheStaysAsItWas(string list, string md5OfMain)
+    {
+        Directory.CreateDirectory(road.CacheFolder);
+        File.WriteAllText(Path.Combine(road.CacheFolder, "file_json.txt"), list);
+        File.WriteAllBytes(Path.Combine(road.CacheFolder, "version.txt"), [0xFF, 0x00, 0x41]);
+        var before = Directory.GetFiles(road.CacheFolder).Select(f => (f, Convert.ToHexString(File.ReadAllBytes(f)))).ToArray();
+
+        AssetManager.LoadLocalBundleFileInfo();
+        Assert.Equal(md5OfMain, AssetManager.GetBundleMd5("ui/main"));
+        Assert.Contains(road.Logged, l => l.StartsWith("BundleFileInfo new by jsonData Error:"));
+        Assert.Equal(3, AssetManager.LoadVersion().Length);
+        Assert.Equal(before, Directory.GetFiles(road.CacheFolder).Select(f => (f, Convert.ToHexString(File.ReadAllBytes(f)))).ToArray());
+    }
+
+    [Fact]
+    public void AFinishedRequestGivesItsRetainBackOnceHoweverOftenItIsAsked()
+    {
+        road.InstallLocal();
+        AssetManager.LoadBundleSync("ui/main");
+        var wait = AssetManager.LoadObject("ui/main", "hello", typeof(TextAsset));
+        road.StepUntil(() => !wait.KeepWaiting);
+        Assert.False(wait.KeepWaiting);
+        Assert.False(wait.KeepWaiting);
+        Assert.Equal(1, Record("ui/main")!.RefCount);
+    }
+
+    [Fact]
     public void AssetIdsCompareByOrdinalNamesAndTellAbsentFromEmpty()
     {
         Assert.Equal(new AssetID("a", "b"), new AssetID("a", "b"));
@@ -298,5 +340,19 @@ public sealed class AssetManagerRoadTests : IDisposable
         Assert.False(AssetManager.HasManifest);
         Assert.Null(AssetManager.LoadLocalManifest("ui/none"));
         Assert.Contains(road.Logged, e => e.Contains("Can not load local manifest: ui/none"));
+    }
+
+    [Fact]
+    public void TheRepositorysSamplePackBootsIntoItsFirstLevelWithTheHashCheckOff()
+    {
+        road.Dispose();
+        using var sample = new BundleRoad(packFolder: Path.Combine(TestKit.RepoPaths.Root, "content", "sample"));
+        AssetManager.IgnoreHashCheck = true;
+        sample.InstallLocal();
+        var wait = AssetManager.LoadLevel("levels/start", "Start", LoadSceneMode.Single, true);
+        sample.StepUntil(() => !wait.KeepWaiting);
+        Assert.True(string.IsNullOrEmpty(wait.Error), wait.Error);
+        Assert.Equal("Start", SceneManager.GetActiveScene().Name);
+        Assert.NotNull(GameObject.Find("Placeholder"));
     }
 }

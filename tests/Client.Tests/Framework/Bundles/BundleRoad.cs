@@ -16,10 +16,11 @@ internal sealed class BundleRoad : IDisposable
     private readonly string oldPacked = Application.PackedFilesPath;
     private readonly string oldData = Application.PersistentDataPath;
 
-    public BundleRoad(PackInput? pack = null, float frameTime = 1f / 60f)
+    /// <summary>Over a pack in memory (the sample by default), or over a pack folder of the repository's kind.</summary>
+    public BundleRoad(PackInput? pack = null, float frameTime = 1f / 60f, string? packFolder = null)
     {
         Temp = new TempFolder();
-        Build = PackBuilder.Build(pack ?? SamplePack(), Temp["out"]);
+        Build = packFolder is null ? PackBuilder.Build(pack ?? SamplePack(), Temp["out"]) : PackBuilder.BuildFolder(packFolder, Temp["out"]);
         Application.PackedFilesPath = Build.PackedDirectory;
         Application.PersistentDataPath = Temp["data"];
         World = new EngineWorld(frameTime: frameTime);

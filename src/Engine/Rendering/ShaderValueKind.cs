@@ -1,7 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>The kind of a shader property value.</summary>
-public enum ShaderPropertyType
+public enum ShaderValueKind
 {
     Float,
     Int,

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Maths;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A rectangle of a texture drawn as an image: its pixel rectangle (origin bottom-left), pivot
+/// (0..1 of the rectangle) and pixels per world unit. Sprites of an atlas share one texture.
+/// </summary>
+public sealed class Sprite : EngineObject
+{
+    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
+    {
+        Texture = texture;
+        TextureRect = rect;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+    }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>The sprite's pixels in its texture.</summary>
+    public Rect TextureRect { get; }
+
+    public Vector2 Pivot { get; }
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 Size => new(TextureRect.Width / PixelsPerUnit, TextureRect.Height / PixelsPerUnit);
+
+    /// <summary>The rectangle in texture coordinates (0..1), for UVs.</summary>
+    public Vector4 UvRect => new(TextureRect.X / Texture.Width, TextureRect.Y / Texture.Height, TextureRect.XMax / Texture.Width, TextureRect.YMax / Texture.Height);
+
+    /// <summary>A sprite of part of a texture; the rectangle must lie inside it.</summary>
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height)
+            throw new ArgumentException($"The rectangle {rect} is not inside the {texture.Width}x{texture.Height} texture.", nameof(rect));
+        if (pixelsPerUnit <= 0) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit));
+        return new Sprite(texture, rect, pivot, pixelsPerUnit);
+    }
+}
