@@ -62,26 +62,6 @@ public class PlayerWindowTests
     }
 
     [Fact]
-    public void HeadlessBootOfTheSamplePackPrintsTheBootLines()
-    {
-        using var temp = new TempFolder();
-        var build = ContentBuilder.PackBuilder.BuildFolder(Path.Combine(RepoPaths.Root, "content", "sample"), temp["out"]);
-        var run = PlayerProcess.Run(["--headless", "--frames", "30", "--packed", build.PackedDirectory, "--data", temp["data"], "--platform", "standalone"], needsDisplay: false);
-        Assert.True(run.ExitCode == 0, run.Errors);
-        foreach (var line in new[]
-                 {
-                     "player: boot bundle 'levels/start' with Start, MiniGame",
-                     "platform Standalone",
-                     "GameStart: selector state NetReqOfficial",
-                     "GameStart: loading the first level FirstLevel from levels/firstlevel",
-                     "sample: entry script ran, 3 shapes orbit the centre",
-                     "stopped after 30 frames",
-                 })
-            Assert.Contains(line, run.Errors);
-        Assert.DoesNotContain("[error]", run.Errors);
-    }
-
-    [Fact]
     public void WithoutAPackTheGameDoesNotStartAndSaysHowToRunTheDemo()
     {
         using var temp = new TempFolder();

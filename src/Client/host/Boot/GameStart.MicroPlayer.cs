@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Core;
-using Engine.Http;
 using Tavrin;
 
 namespace Game;
@@ -19,20 +18,13 @@ public sealed partial class GameStart
         var url = string.Format("{0}?v={1}&spid={2}", info.InitUrl(), Application.Version, info.agent_id);
         GameAgent.FileLog("QueryUrl===" + url, true);
         Log.Error("QueryUrl===" + url);
-        string? error = null, text = null;
-        using (var request = HttpRequest.Get(url).Send())
-        {
-            while (!request.IsDone)
-                yield return null;
-            if (request.IsNetworkError || request.IsHttpError)
-                error = request.Error ?? "HTTP " + request.ResponseCode;
-            else
-                text = request.DownloadHandler.Text;
-        }
+        var reply = new HttpReply();
+        yield return reply.Get(url);
+        var error = reply.Error;
         var pkg = WebGLPkgInfo.Singleton();
         WebGLPkgInfo.Data? first = null;
         if (error is null)
-            first = ReadInitReply(pkg, text!, out error);
+            first = ReadInitReply(pkg, reply.Text!, out error);
         if (first is null)
         {
             Log.Error(string.Format("initReq fail URL={0},\n Retry Times {1}\n,ERROR={2}", url, reTryTimes, error));

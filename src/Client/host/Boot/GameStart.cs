@@ -1,6 +1,5 @@
 using System.Collections;
 using Engine.Core;
-using Engine.Http;
 using Engine.Scenes;
 using Engine.Serialization;
 using Tavrin;
@@ -73,17 +72,10 @@ public sealed partial class GameStart : Behaviour
         int counter = 0;
         while (true)
         {
-            string? error;
-            SelectorResult? result = null;
-            using (var request = HttpRequest.Get(selectorUrl).Send())
-            {
-                while (!request.IsDone)
-                    yield return null;
-                if (request.IsNetworkError || request.IsHttpError)
-                    error = request.Error ?? "HTTP " + request.ResponseCode;
-                else
-                    result = ReadSelectorReply(request.DownloadHandler.Text, out error);
-            }
+            var reply = new HttpReply();
+            yield return reply.Get(selectorUrl);
+            string? error = reply.Error;
+            SelectorResult? result = error is null ? ReadSelectorReply(reply.Text, out error) : null;
             if (result is not null)
             {
                 if (result.gate == "99")

@@ -7,21 +7,18 @@ namespace Client.Tests.Host.Lua;
 /// <summary>The guarded calls and the cached look-ups of the Lua manager on a real Lua state.</summary>
 public sealed class LuaManagerTests : IDisposable
 {
-    private readonly LuaFileSource oldSource = LuaFileSource.Current;
-    private readonly EngineWorld world = new();
+    private readonly LuaHost host;
     private readonly LuaManager manager;
+    private readonly EngineWorld world;
 
     public LuaManagerTests()
     {
-        manager = new GameObject("Lua").AddComponent<LuaManager>();
-        manager.lua!.DoString("function Add(a, b) return a + b end\nfunction Twice(x) return x * 2 end\nT = { Twice = function(x) return x * 2 end, Hit = function() Hits = (Hits or 0) + 1 end }");
+        host = new LuaHost("function Add(a, b) return a + b end\nfunction Twice(x) return x * 2 end\nT = { Twice = function(x) return x * 2 end, Hit = function() Hits = (Hits or 0) + 1 end }");
+        manager = host.Manager;
+        world = host.World;
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        LuaFileSource.Current = oldSource;
-    }
+    public void Dispose() => host.Dispose();
 
     private LuaTable Table(string name) => (LuaTable)manager.lua![name]!;
 

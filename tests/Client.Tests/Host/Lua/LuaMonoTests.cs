@@ -7,14 +7,13 @@ namespace Client.Tests.Host.Lua;
 /// <summary>Lua-driven components and their authored data on a real Lua state with a recording factory.</summary>
 public sealed class LuaMonoTests : IDisposable
 {
-    private readonly LuaFileSource oldSource = LuaFileSource.Current;
-    private readonly EngineWorld world = new();
+    private readonly LuaHost host;
     private readonly LuaManager manager;
+    private readonly EngineWorld world;
 
     public LuaMonoTests()
     {
-        manager = new GameObject("Lua").AddComponent<LuaManager>();
-        manager.lua!.DoString("""
+        host = new LuaHost("""
             Events = ''
             function CreateLuaMonoByTypeName(name, component)
                 if name == 'None' then return nil end
@@ -28,13 +27,11 @@ public sealed class LuaMonoTests : IDisposable
                 return t
             end
             """);
+        manager = host.Manager;
+        world = host.World;
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        LuaFileSource.Current = oldSource;
-    }
+    public void Dispose() => host.Dispose();
 
     private string Events => (string)manager.lua!["Events"]!;
 
