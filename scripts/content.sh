@@ -11,7 +11,7 @@ src="content/${pack}"
 out="content/build/${pack}"
 stamp="${out}/packed/StreamAssetsFile.txt"
 
-if [ "$if_stale" -eq 1 ] && [ -f "$stamp" ] && [ -z "$(find "$src" tools/ContentBuilder src/Engine/Content src/Engine/Serialization -newer "$stamp" -type f ! -path '*/bin/*' ! -path '*/obj/*' | head -n 1)" ]; then
+if [ "$if_stale" -eq 1 ] && [ -f "$stamp" ] && [ -z "$(find -L "$src" tools/ContentBuilder src/Engine/Content src/Engine/Serialization -newer "$stamp" -type f ! -path '*/bin/*' ! -path '*/obj/*' | head -n 1)" ]; then
   exit 0
 fi
 

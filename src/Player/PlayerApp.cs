@@ -23,7 +23,18 @@ public sealed class PlayerApp
 
         var world = World.Create(new StopwatchClock());
         if (_options.TargetFps is int fps) Application.TargetFrameRate = fps;
-        SceneManager.SetBuildList([DemoScene.Definition]);
+        Game.RunTimeDetails.SelectPlatform(_options.Platform);
+        Engine.Serialization.AuthoredTypes.Allow(Game.ClientAssembly.Assembly);
+        if (_options.Demo)
+            SceneManager.SetBuildList([DemoScene.Definition]);
+        else if (BootContent.Open(Application.PackedFilesPath, out var bootError) is { } buildList)
+            SceneManager.SetBuildList(buildList);
+        else
+        {
+            Log.Error("player: " + bootError);
+            world.Shutdown();
+            return 3;
+        }
         StartupHooks.Install(Game.ClientAssembly.Assembly);
 
         IDisplay display;
@@ -37,15 +48,14 @@ public sealed class PlayerApp
             return 2;
         }
 
-        if (!_options.Headless) InputSystem.Install(new RaylibInputSource());
+        if (!_options.Headless) InputSystem.Install(new Engine.Platform.Dialogs.ModalInputGate(new RaylibInputSource()));
         if (!_options.Headless) AudioMixer.Current.OpenHardwareDevice();
-        Log.Info($"player: {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}, packed files '{Application.PackedFilesPath}', data '{Application.PersistentDataPath}'");
+        Log.Info($"player: {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}, packed files '{Application.PackedFilesPath}', data '{Application.PersistentDataPath}', platform {_options.Platform}{(_options.Demo ? ", demo" : "")}");
         using (display)
         {
             string? shotThisFrame = null;
             world.RenderStage += () => display.Render(shotThisFrame);
-            if (PackedSceneStart.OpenFirstScene(Application.PackedFilesPath) is string first) SceneManager.LoadScene(first);
-            else SceneManager.LoadScene(0);
+            SceneManager.LoadScene(0);
 
             int frames = 0;
             while (!display.CloseRequested && !world.QuitRequested)

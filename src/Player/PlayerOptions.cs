@@ -12,6 +12,12 @@ public sealed class PlayerOptions
     public int? Frames { get; set; }
     public string? Screenshot { get; set; }
     public bool Headless { get; set; }
+
+    /// <summary>Runs the built-in demo scene instead of the packed game.</summary>
+    public bool Demo { get; set; }
+
+    /// <summary>The game's platform code (Android as built; "standalone" for the PC paths).</summary>
+    public Game.RunTimeDetails.PlatType Platform { get; set; } = Game.RunTimeDetails.PlatType.Android;
     public int? TargetFps { get; set; }
     public List<string> GameArguments { get; } = new();
 
@@ -77,6 +83,20 @@ public sealed class PlayerOptions
                 case "--headless":
                     o.Headless = true;
                     break;
+                case "--demo":
+                    o.Demo = true;
+                    break;
+                case "--platform":
+                    {
+                        var name = Next() ?? "";
+                        if (!Enum.TryParse<Game.RunTimeDetails.PlatType>(name, true, out var platform) || !Enum.IsDefined(platform))
+                        {
+                            error = "--platform needs android, standalone or another platform name";
+                            return null;
+                        }
+                        o.Platform = platform;
+                        break;
+                    }
                 default:
                     o.GameArguments.Add(a);
                     break;
@@ -86,5 +106,5 @@ public sealed class PlayerOptions
     }
 
     public const string Usage =
-        "usage: Player [--width W --height H | --size WxH] [--packed DIR] [--data DIR] [--frames N] [--screenshot FILE.png] [--fps N] [--headless] [game arguments...]";
+        "usage: Player [--width W --height H | --size WxH] [--packed DIR] [--data DIR] [--frames N] [--screenshot FILE.png] [--fps N] [--headless] [--demo] [--platform android|standalone] [game arguments...]";
 }

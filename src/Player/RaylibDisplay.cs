@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform.Dialogs;
 using Engine.Rendering;
 using Raylib_cs;
 
@@ -13,6 +14,7 @@ public sealed class RaylibDisplay : IDisplay
     public static readonly Color ClearColour = new(24, 28, 36, 255);
 
     private int _fps = -2;
+    private readonly ModalDialogPainter _dialogs = new();
 
     public RaylibDisplay(int width, int height, string title)
     {
@@ -31,6 +33,7 @@ public sealed class RaylibDisplay : IDisplay
         Raylib.ClearBackground(ClearColour);
         Graphics.RenderFrame();
         Raylib.DrawText($"{Raylib.GetFPS()} FPS", 10, 10, 20, Color.RayWhite);
+        _dialogs.Draw(ModalDialogs.Current);
         if (screenshotPath is not null) SaveFrame(screenshotPath);
         Raylib.EndDrawing();
     }
@@ -61,6 +64,7 @@ public sealed class RaylibDisplay : IDisplay
 
     public void Dispose()
     {
+        _dialogs.Dispose();
         Graphics.Device.Dispose();
         Graphics.UseDevice(new NullGraphicsDevice());
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -226,6 +226,17 @@ public sealed class AssetBundle
         return _index.assets.FirstOrDefault(a => a.kind == SceneKind && AssetNames.Comparer.Equals(AssetNames.SceneName(a.name), bare));
     }
 
+    /// <summary>
+    /// The scene of that bare name as a build-list entry: loading it builds the scene from this
+    /// bundle's document, as a load by name does. Null when the bundle holds no such scene.
+    /// </summary>
+    public SceneDefinition? GetSceneDefinition(string sceneName)
+    {
+        if (!HasScene(sceneName)) return null;
+        var bare = AssetNames.SceneName(sceneName);
+        return new SceneDefinition(bare, _ => BundleSceneSource.Build(this, bare));
+    }
+
     /// <summary>The kind name of scene documents.</summary>
     public const string SceneKind = "Scene";
 

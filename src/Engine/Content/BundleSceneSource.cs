@@ -17,10 +17,10 @@ internal sealed class BundleSceneSource : ISceneSource
         var bundle = AssetBundle.FindSceneBundle(name);
         if (bundle == null) return null;
         var bare = AssetNames.SceneName(name);
-        return new SceneDefinition(bare, _ => Build(bundle, bare));
+        return bundle.GetSceneDefinition(bare);
     }
 
-    private static void Build(AssetBundle bundle, string sceneName)
+    internal static void Build(AssetBundle bundle, string sceneName)
     {
         var asset = bundle.FindScene(sceneName)
             ?? throw new InvalidOperationException($"{bundle.Describe()} no longer holds scene '{sceneName}'");

@@ -6,6 +6,7 @@ namespace Engine.Rendering;
 /// The shaders the program ships with: unlit texture-colour, lit (main light, ambient, lightmap),
 /// the copy blit and the depth writer cameras use for their depth texture.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public static class BuiltinShaders
 {
     public const string UnlitName = "Builtin/Unlit";

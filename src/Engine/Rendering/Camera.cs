@@ -10,6 +10,7 @@ namespace Engine.Rendering;
 /// Screen points are in pixels with (0, 0) at the bottom-left; viewport points run 0..1 over the
 /// camera's rectangle; the z of a screen or viewport point is the distance along the view direction.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> EnabledCameras = new();

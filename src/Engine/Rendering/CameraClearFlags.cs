@@ -1,6 +1,7 @@
 namespace Engine.Rendering;
 
 /// <summary>What a camera clears before drawing.</summary>
+[Engine.Scripting.LuaClass]
 public enum CameraClearFlags
 {
     /// <summary>Colour and depth, to the background colour.</summary>

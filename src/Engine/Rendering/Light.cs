@@ -7,6 +7,7 @@ namespace Engine.Rendering;
 /// A light: directional (shining along its object's +Z), point or spot; colour, intensity, range,
 /// spot angle, culling mask and shadow settings.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class Light : Behaviour
 {
     private static readonly List<Light> EnabledLights = new();

@@ -1,5 +1,6 @@
 namespace Engine.Rendering;
 
+[Engine.Scripting.LuaClass]
 public enum LightType
 {
     Directional,

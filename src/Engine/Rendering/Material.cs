@@ -8,6 +8,7 @@ namespace Engine.Rendering;
 /// A shader with its values: typed properties by name or id (a texture's scale and offset live in
 /// its "_ST" vector), keywords, render queue, and render state read from its properties.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class Material : EngineObject
 {
     internal readonly PropertySheet Sheet = new();

@@ -10,6 +10,7 @@ namespace Engine.Rendering;
 /// (normals, tangents, UVs) or white (colours). Set <see cref="Vertices"/> first: the other
 /// arrays must match its length.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class Mesh : EngineObject
 {
     private Vector3[] _vertices = [];

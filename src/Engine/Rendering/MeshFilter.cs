@@ -3,6 +3,7 @@ using Engine.Core;
 namespace Engine.Rendering;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+[Engine.Scripting.LuaClass]
 public sealed class MeshFilter : Component
 {
     private Mesh? _instance;

@@ -6,6 +6,7 @@ namespace Engine.Rendering;
 /// Simple meshes made in code. Front faces wind clockwise seen from outside, so that
 /// cross(b - a, c - a) points out of the surface.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public static class MeshPrimitives
 {
     /// <summary>A cube of edge 1 centred on the origin: 24 vertices, one UV square per face.</summary>

@@ -4,6 +4,7 @@ using Engine.Maths;
 namespace Engine.Rendering;
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its object.</summary>
+[Engine.Scripting.LuaClass]
 public sealed class MeshRenderer : Renderer
 {
     private MeshFilter? _filter;

@@ -3,6 +3,7 @@ using Engine.Maths;
 namespace Engine.Rendering;
 
 /// <summary>Scene-wide lighting: ambient colour, the sun, and fog. Shaders read them as built-in values.</summary>
+[Engine.Scripting.LuaClass]
 public static class RenderSettings
 {
     public static Color AmbientLight { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);

@@ -9,6 +9,7 @@ namespace Engine.Rendering;
 /// the last sub-mesh draw the last sub-mesh again), property blocks for the whole renderer and per
 /// slot, sorting order, lightmap index and scale-offset.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public abstract class Renderer : Component
 {
     private static readonly List<Renderer> All = new();

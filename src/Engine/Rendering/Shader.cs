@@ -8,6 +8,7 @@ namespace Engine.Rendering;
 /// A shader the program ships, found by name. Its keyword variants are compiled on first use and
 /// kept per keyword set. The static members hold the global shader values and keywords.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class Shader : EngineObject
 {
     private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);

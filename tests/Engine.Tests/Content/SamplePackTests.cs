@@ -26,14 +26,18 @@ public class SamplePackTests : IDisposable
         var bundles = content.OpenAllBundles(out var manifest);
         try
         {
-            Assert.Equal(new[] { "levels/start", "texts/welcome" }, manifest!.GetAllAssetBundles());
-            Assert.Equal(new[] { "levels/start", "texts/welcome" }, bundles.Select(b => b.Name));
-            Assert.StartsWith("Welcome.", bundles[1].LoadAsset<TextAsset>("welcome")!.Text);
+            string[] names = ["levels/start", "levels/firstlevel", "lua/bundle_map", "lua/engine", "lua/game", "texts/welcome"];
+            Assert.Equal(names.Order(), manifest!.GetAllAssetBundles().Order());
+            Assert.Equal(names.Order(), bundles.Select(b => b.Name).Order());
+            Assert.StartsWith("Welcome.", bundles.Single(b => b.Name == "texts/welcome").LoadAsset<TextAsset>("welcome")!.Text);
+            var boot = bundles.Single(b => b.Name == "levels/start");
+            Assert.Equal(["MiniGame", "Start"], boot.SceneNames.Order());
+            Assert.StartsWith("-- Start-up script", bundles.Single(b => b.Name == "lua/engine").LoadAsset<TextAsset>("startup.lua")!.Text);
 
-            SceneManager.LoadScene(bundles[0].SceneNames[0]);
+            SceneManager.LoadScene("MiniGame");
             driver.Step();
-            Assert.Equal("Start", SceneManager.GetActiveScene().Name);
-            Assert.Equal("Placeholder", Assert.Single(SceneManager.GetActiveScene().GetRootGameObjects()).Name);
+            Assert.Equal("MiniGame", SceneManager.GetActiveScene().Name);
+            Assert.Equal("ReviewMiniGame", Assert.Single(SceneManager.GetActiveScene().GetRootGameObjects()).Name);
             Assert.Empty(driver.Errors);
         }
         finally
@@ -43,12 +47,21 @@ public class SamplePackTests : IDisposable
     }
 
     [Fact]
-    public void ThePlayerStartsWithTheFirstSceneOfThePackedBundles()
+    public void ThePlayerBootsThroughStartIntoTheFirstLevelAndPrintsTheBootLines()
     {
-        var run = PlayerProcess.Run(["--headless", "--frames", "3", "--packed", _build.PackedDirectory, "--data", _temp["data"]], needsDisplay: false);
+        var run = PlayerProcess.Run(["--headless", "--frames", "30", "--packed", _build.PackedDirectory, "--data", _temp["data"], "--platform", "standalone"], needsDisplay: false);
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
-        Assert.Contains("opened 2 packed bundles, first scene 'Start'", run.Errors);
+        foreach (var line in new[]
+                 {
+                     "player: boot bundle 'levels/start' with Start, MiniGame",
+                     "platform Standalone",
+                     "GameStart: selector state NetReqOfficial",
+                     "GameStart: loading the first level FirstLevel from levels/firstlevel",
+                     "sample: entry script ran, 3 shapes orbit the centre",
+                     "stopped after 30 frames",
+                 })
+            Assert.Contains(line, run.Errors);
         Assert.DoesNotContain("[error]", run.Errors);
     }
 
@@ -57,7 +70,7 @@ public class SamplePackTests : IDisposable
     {
         var content = PackedContent.Open(_build.PackedDirectory, out _)!;
         Assert.True(content.Exists("AssetBundle\\version.txt"));
-        Assert.Equal("0.1.0", System.Text.Encoding.ASCII.GetString(content.ReadAllBytes("AssetBundle\\version.txt")!));
+        Assert.Equal("0.2.0", System.Text.Encoding.ASCII.GetString(content.ReadAllBytes("AssetBundle\\version.txt")!));
         Assert.False(content.Exists("StreamAssetsFile.txt"));
         Assert.Null(content.ReadAllBytes("AssetBundle/nothing.txt"));
         Assert.Null(PackedContent.Open(_temp["nowhere"], out var missing));

@@ -15,7 +15,7 @@ public class PlayerWindowTests
         var shot = Path.Combine(Path.GetTempPath(), $"player-{Guid.NewGuid():N}.png");
         try
         {
-            var run = PlayerProcess.Run(["--frames", "3", "--screenshot", shot, "--size", "640x360", "--data", Path.GetTempPath()]);
+            var run = PlayerProcess.Run(["--demo", "--frames", "3", "--screenshot", shot, "--size", "640x360", "--data", Path.GetTempPath()]);
             Assert.True(run.ExitCode == 0, run.Output + run.Errors);
             var png = new PngPixels(shot);
             Assert.Equal((640, 360), (png.Width, png.Height));
@@ -55,13 +55,23 @@ public class PlayerWindowTests
     [Fact]
     public void HeadlessRunsTheSameLoopWithoutAWindow()
     {
-        var run = PlayerProcess.Run(["--headless", "--frames", "5", "--data", Path.GetTempPath(), "--launcher-arg"], needsDisplay: false);
+        var run = PlayerProcess.Run(["--demo", "--headless", "--frames", "5", "--data", Path.GetTempPath(), "--launcher-arg"], needsDisplay: false);
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("player: headless", run.Errors);
         Assert.Contains("stopped after 5 frames", run.Errors);
     }
 
+    [Fact]
+    public void WithoutAPackTheGameDoesNotStartAndSaysHowToRunTheDemo()
+    {
+        using var temp = new TempFolder();
+        var run = PlayerProcess.Run(["--headless", "--frames", "2", "--packed", temp["none"], "--data", temp["data"]], needsDisplay: false);
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains("--demo", run.Errors);
+    }
+
     [Theory]
+    [InlineData(new[] { "--platform", "pc" }, "--platform needs android, standalone or another platform name")]
     [InlineData(new[] { "--frames" }, "--frames needs a positive number")]
     [InlineData(new[] { "--size", "12" }, "--size needs WIDTHxHEIGHT")]
     [InlineData(new[] { "--width", "-3" }, "--width needs a positive number")]

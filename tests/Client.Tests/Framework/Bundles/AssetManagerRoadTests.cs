@@ -349,10 +349,10 @@ public sealed class AssetManagerRoadTests : IDisposable
         using var sample = new BundleRoad(packFolder: Path.Combine(TestKit.RepoPaths.Root, "content", "sample"));
         AssetManager.IgnoreHashCheck = true;
         sample.InstallLocal();
-        var wait = AssetManager.LoadLevel("levels/start", "Start", LoadSceneMode.Single, true);
+        var wait = AssetManager.LoadLevel("levels/start", "MiniGame", LoadSceneMode.Single, true);
         sample.StepUntil(() => !wait.KeepWaiting);
         Assert.True(string.IsNullOrEmpty(wait.Error), wait.Error);
-        Assert.Equal("Start", SceneManager.GetActiveScene().Name);
-        Assert.NotNull(GameObject.Find("Placeholder"));
+        Assert.Equal("MiniGame", SceneManager.GetActiveScene().Name);
+        Assert.NotNull(GameObject.Find("ReviewMiniGame"));
     }
 }

@@ -1,0 +1,24 @@
+using System.Collections;
+using Engine.Http;
+
+namespace Game;
+
+/// <summary>The outcome of one GET request made by a start-up routine: the reply text, or the error of a connection or HTTP failure.</summary>
+internal sealed class HttpReply
+{
+    public string? Text { get; private set; }
+
+    public string? Error { get; private set; }
+
+    /// <summary>Sends the request and waits, one frame at a time, until it is done.</summary>
+    public IEnumerator Get(string url)
+    {
+        using var request = HttpRequest.Get(url).Send();
+        while (!request.IsDone)
+            yield return null;
+        if (request.IsNetworkError || request.IsHttpError)
+            Error = request.Error ?? "HTTP " + request.ResponseCode;
+        else
+            Text = request.DownloadHandler.Text;
+    }
+}

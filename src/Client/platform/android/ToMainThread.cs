@@ -1,0 +1,69 @@
+using Engine.Core;
+
+namespace Tavrin;
+
+/// <summary>
+/// The platform bridges' main-thread dispatcher: a hidden persistent component that runs, once
+/// per frame, the actions other threads (Java callbacks, dialog buttons) posted. The pending list
+/// lives with the class, so posting works before the component exists; what was posted then runs
+/// in the first frame after it is made.
+/// </summary>
+public sealed class ToMainThread : Behaviour
+{
+    private static ToMainThread? instance;
+    private static readonly List<Action> postTasks = new();
+    private static List<Action> postTasksExecuting = new();
+
+    /// <summary>The dispatcher component; empty until the start-up hook made it.</summary>
+    public static ToMainThread? Instance => instance;
+
+    /// <summary>Start-up hook: makes the persistent "ToMainThread" object when there is none yet.</summary>
+    [RunAfterFirstSceneLoad]
+    public static void Init()
+    {
+        if (IsAlive(instance))
+            return;
+        var go = new GameObject("ToMainThread");
+        DontDestroyOnLoad(go);
+        instance = go.AddComponent<ToMainThread>();
+    }
+
+    /// <summary>Hands an action to the main thread; it runs in the dispatcher's next frame. Any thread.</summary>
+    public static void PostTask(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        lock (postTasks)
+            postTasks.Add(action);
+    }
+
+    protected override void Awake() => DontDestroyOnLoad(GameObject);
+
+    protected override void Update()
+    {
+        lock (postTasks)
+        {
+            if (postTasks.Count == 0)
+                return;
+            postTasksExecuting = new List<Action>(postTasks);
+            postTasks.Clear();
+        }
+        foreach (var action in postTasksExecuting)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                Log.Error(e.ToString());
+            }
+        }
+        postTasksExecuting.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this))
+            instance = null;
+    }
+}
