@@ -255,4 +255,23 @@ public sealed class GameObjectPoolTests : IDisposable
         Assert.False(called);
         Assert.False(Pools.IsExisted);
     }
+
+    [Fact]
+    public void ScriptsRegisterGetAndReleaseThroughTheBoundManager()
+    {
+        using var lua = new Engine.Scripting.LuaState();
+        lua.BindAssembly(typeof(Engine.Scripting.LuaState).Assembly);
+        lua.Bind(typeof(Pools));
+        lua["pools"] = pools;
+        lua["bullet"] = new GameObject("bullet");
+        lua.DoString("""
+            pools:RegisterPool(bullet)
+            copy = pools:Get(bullet, nil)
+            pools:Release(copy)
+            pools:AsyncGet('effect/spark.prefab', function(obj) got = obj end)
+            """);
+        Assert.Equal(1, pools.FindPool((GameObject)lua["bullet"]!)!.CachedCount);
+        road.StepUntil(() => lua["got"] is not null);
+        Assert.Equal("spark", ((GameObject)lua["got"]!).Name);
+    }
 }
