@@ -1,0 +1,29 @@
+using Engine.Audio;
+using Engine.Core;
+using Game;
+
+namespace Client.Tests.Host.Boot;
+
+public sealed class SampleEffectsTests : IDisposable
+{
+    private readonly HostRoad road = new();
+
+    public void Dispose() => road.Dispose();
+
+    [Fact]
+    public void TheFirstLevelHumsAndShowsPooledSparksThatAreReused()
+    {
+        road.BootIntoFirstLevel();
+        road.StepUntil(() => road.LuaGlobal("SampleGame.sparks") is double n && n >= 4);
+
+        var pools = Game.GameObjectPool.Singleton()!;
+        var sparkPool = pools.FindPool(ResManager.PathToAssetID("effect/spark.prefab"))!;
+        Assert.Equal((10, 2, 30), (sparkPool.Strategy!.CacheReleaseTime, sparkPool.Strategy.CacheMinCount, sparkPool.Strategy.PoolReleaseTime));
+        Assert.True(pools.LookUpCount < 4, "sparks given back are reused");
+
+        var hum = EngineObject.FindObjectsOfType<AudioSource>().Single(s => s.Clip is { Name: var n } && n.Contains("hum"));
+        Assert.True(hum.IsPlaying);
+        Assert.True(hum.Loop);
+        Assert.Empty(road.World.Errors);
+    }
+}
