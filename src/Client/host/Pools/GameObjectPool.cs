@@ -208,8 +208,8 @@ public sealed partial class GameObjectPool : MonoSingleton<GameObjectPool>
 
     protected override void Update()
     {
-        StepWaiters(waitGetObj, CompleteGet);
-        StepWaiters(waitCreatePool, CompleteCreate);
+        StepWaiters(waitGetObj, w => (w.pool, w.completed), CompleteGet);
+        StepWaiters(waitCreatePool, w => (w.pool, w.completed), CompleteCreate);
     }
 
     protected override void OnDestroy()
@@ -290,61 +290,57 @@ public sealed partial class GameObjectPool : MonoSingleton<GameObjectPool>
         instance.SetActive(true);
     }
 
-    private static void StepWaiters<T>(LinkedList<T> list, Func<T, bool> complete)
+    /// <summary>
+    /// Removes completed waiters and completes those whose pool has its prototype or its error; a
+    /// throwing callback is logged and the walk goes on.
+    /// </summary>
+    private static void StepWaiters<T>(LinkedList<T> list, Func<T, (Pool Pool, bool Completed)> state, Action<T> complete)
     {
         var node = list.First;
         while (node is not null)
         {
             var next = node.Next;
-            if (complete(node.Value) && node.List == list)
-                list.Remove(node);
+            var (pool, completed) = state(node.Value);
+            if (completed || pool.clone is not null || pool.Error is not null)
+            {
+                if (!completed)
+                {
+                    try
+                    {
+                        complete(node.Value);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error("GameObjectPool callback ERROR:" + e);
+                    }
+                }
+                if (node.List == list)
+                    list.Remove(node);
+            }
             node = next;
         }
     }
 
-    /// <summary>False while the pool still loads; else completes the waiter (a throwing callback is logged) and drops its reference.</summary>
-    private bool CompleteGet(PoolWaitGetObj wait)
+    /// <summary>Hands an instance (or null) to the waiter and drops the reference it held, also when the callback throws.</summary>
+    private static void CompleteGet(PoolWaitGetObj wait)
     {
-        if (wait.completed)
-            return true;
-        var pool = wait.pool;
-        if (pool.clone is null && pool.Error is null)
-            return false;
         wait.completed = true;
         try
         {
-            var instance = pool.Pop();
+            var instance = wait.pool.Pop();
             if (instance is not null)
                 PlaceResident(instance);
             wait.callBack(instance);
         }
-        catch (Exception e)
-        {
-            Log.Error("GameObjectPool::AsyncGet callback ERROR:" + e);
-        }
         finally
         {
-            pool.RefCount--;
+            wait.pool.RefCount--;
         }
-        return true;
     }
 
-    private bool CompleteCreate(PoolWaitCreate wait)
+    private static void CompleteCreate(PoolWaitCreate wait)
     {
-        if (wait.completed)
-            return true;
-        var pool = wait.pool;
-        if (pool.clone is null && pool.Error is null)
-            return false;
         wait.completed = true;
-        try
-        {
-            wait.callBack?.Invoke(pool.Error);
-        }
-        catch (Exception e)
-        {
-            Log.Error("GameObjectPool::RegisterPool callback ERROR:" + e);
-        }
-        return true;
+        wait.callBack?.Invoke(wait.pool.Error);
     }
 }
