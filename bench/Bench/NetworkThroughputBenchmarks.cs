@@ -34,9 +34,8 @@ public class NetworkThroughputBenchmarks
 
         _world = World.Create(new ManualClock());
         _manager = new GameObject("Network").AddComponent<NetworkManager>();
-        _lua = new LuaState();
-        _lua.Bind(typeof(NetworkManager), typeof(MsgHandler), typeof(MessageReader));
-        _lua.Start();
+        // Handlers run through the Lua manager's guarded calls, so the state is the manager's own.
+        _lua = new GameObject("Lua").AddComponent<LuaManager>().LuaState!;
         _lua.DoString("""
             count, connected = 0, false
             local nm = NetworkManager.Singleton()
@@ -51,7 +50,7 @@ public class NetworkThroughputBenchmarks
     public void Cleanup()
     {
         EngineObject.DestroyImmediate(_manager.GameObject);
-        _lua.Close();
+        _world.Shutdown();
         _server.DisposeAsync().AsTask().Wait();
     }
 

@@ -7,7 +7,8 @@ namespace Player;
 
 /// <summary>
 /// A Raylib window drawn through the rendering room: the cameras in depth order (over a clear
-/// colour, for screens no camera covers), then the frame rate in the top-left corner.
+/// colour, for screens no camera covers), then the frame rate in the top-left corner, the
+/// frame's screen text and the modal dialog, if any.
 /// </summary>
 public sealed class RaylibDisplay : IDisplay
 {
@@ -15,6 +16,7 @@ public sealed class RaylibDisplay : IDisplay
 
     private int _fps = -2;
     private readonly ModalDialogPainter _dialogs = new();
+    private readonly RaylibScreenTextPainter _text = new();
 
     public RaylibDisplay(int width, int height, string title)
     {
@@ -33,6 +35,7 @@ public sealed class RaylibDisplay : IDisplay
         Raylib.ClearBackground(ClearColour);
         Graphics.RenderFrame();
         Raylib.DrawText($"{Raylib.GetFPS()} FPS", 10, 10, 20, Color.RayWhite);
+        _text.Draw();
         _dialogs.Draw(ModalDialogs.Current);
         if (screenshotPath is not null) SaveFrame(screenshotPath);
         Raylib.EndDrawing();
@@ -65,6 +68,7 @@ public sealed class RaylibDisplay : IDisplay
     public void Dispose()
     {
         _dialogs.Dispose();
+        _text.Dispose();
         Graphics.Device.Dispose();
         Graphics.UseDevice(new NullGraphicsDevice());
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -70,7 +70,7 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
     public void OnRecv(uint netid, ushort cmd, MessageReader dataReader)
     {
         MsgHandler.getInstance().SetRecvMsg(cmd, dataReader);
-        LuaCalls.Call(m_RecvFunc, cmd, netid);
+        LuaManager.Call(m_RecvFunc, cmd, netid);
     }
 
     protected override void Update()
@@ -153,11 +153,11 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
                 if (e.eve == ConnectEvent.Event.Disconnect)
                 {
                     if (m_Sockets is not null && m_Sockets.Remove(e.netId, out var socket)) m_SocketList?.Remove(socket);
-                    LuaCalls.Call(m_DisConnectFunc, e.netId);
+                    LuaManager.Call(m_DisConnectFunc, e.netId);
                 }
                 else
                 {
-                    LuaCalls.Call(m_ConnectFunc, e.suc, e.conHandle, e.netId);
+                    LuaManager.Call(m_ConnectFunc, e.suc, e.conHandle, e.netId);
                 }
             }
             catch

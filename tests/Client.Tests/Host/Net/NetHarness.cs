@@ -13,7 +13,8 @@ namespace Client.Tests.Host.Net;
 internal sealed class NetHarness : IDisposable
 {
     public readonly EngineWorld World = new(startScheduler: false);
-    public readonly LuaState Lua = new();
+    public readonly LuaState Lua;
+    private readonly LuaFileSource oldSource = LuaFileSource.Current;
     public readonly TcpListener Listener = new(IPAddress.Loopback, 0);
     public readonly NetworkManager Manager;
 
@@ -26,9 +27,8 @@ internal sealed class NetHarness : IDisposable
         foreach (var (k, v) in budget ?? new()) Manager.m_recvCfgList.Add(k, v);
         go.SetActive(true);
 
-        Lua.BindAssembly(typeof(LuaState).Assembly);
-        Lua.Bind(typeof(NetworkManager), typeof(MsgHandler), typeof(MessageReader));
-        Lua.Start();
+        // The handlers are called through the Lua manager's guarded calls, so the state is the manager's.
+        Lua = new GameObject("Lua").AddComponent<LuaManager>().LuaState!;
         Lua.DoString("""
             seen = {}
             local function note(s) seen[#seen + 1] = s end
@@ -78,7 +78,7 @@ internal sealed class NetHarness : IDisposable
     {
         Listener.Stop();
         if (EngineObject.IsAlive(Manager)) EngineObject.DestroyImmediate(Manager.GameObject);
-        Lua.Close();
         World.Dispose();
+        LuaFileSource.Current = oldSource;
     }
 }
