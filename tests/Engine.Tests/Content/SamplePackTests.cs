@@ -62,7 +62,8 @@ public class SamplePackTests : IDisposable
                      "stopped after 30 frames",
                  })
             Assert.Contains(line, run.Errors);
-        Assert.DoesNotContain("[error]", run.Errors);
+        // Without a sample server running the game logs its refused connect; nothing else may fail.
+        Assert.DoesNotContain(run.Errors.Split('\n'), l => l.Contains("[error]") && !l.Contains("OnConnect--->>>"));
     }
 
     [Fact]
