@@ -7,7 +7,8 @@ namespace Bench;
 /// <summary>
 /// 10,000 objects of a small template (a root with a collider and one child) taken and given
 /// back: cloned and destroyed beside the framework's instance pool and the game's scene-object
-/// pool, both warmed so the instances are reused.
+/// pool, both warmed so the instances are reused. Given back oldest first, each re-parent searches
+/// the 10,000 siblings its object left, which is most of the pooled cost.
 /// </summary>
 [MemoryDiagnoser]
 public class PoolBenchmarks
@@ -58,6 +59,19 @@ public class PoolBenchmarks
         for (int i = 0; i < Count; i++)
             taken[i] = pool.Spawn(template);
         for (int i = 0; i < Count; i++)
+            pool.Free(taken[i]);
+        world.Step(0.016f);
+        return taken.Length;
+    }
+
+    /// <summary>The same, given back newest first: the engine finds a re-parented object near the end of its old parent's list at once.</summary>
+    [Benchmark]
+    public int TavrinPoolSpawnAndFreeNewestFirst()
+    {
+        var pool = Tavrin.GameObjectPool.Instance;
+        for (int i = 0; i < Count; i++)
+            taken[i] = pool.Spawn(template);
+        for (int i = Count - 1; i >= 0; i--)
             pool.Free(taken[i]);
         world.Step(0.016f);
         return taken.Length;
