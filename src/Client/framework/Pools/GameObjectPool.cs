@@ -24,9 +24,19 @@ public sealed class GameObjectPool : ComponentSingleton<GameObjectPool>
     /// <summary>The cache of a template, or null.</summary>
     public GameObjectCache? FindCache(GameObject prefab) => ObjectCaches.GetValueOrDefault(prefab);
 
+    /// <summary>
+    /// An instance of the template of the id once it has loaded. A cache whose template failed to
+    /// load gives its retain back and loads again.
+    /// </summary>
     public WaitSpawnGameObject Spawn(AssetID assetID)
     {
-        if (!AssetCahces.TryGetValue(assetID, out var cache))
+        if (AssetCahces.TryGetValue(assetID, out var cache) && cache.LoadFinished && !cache.HasPrefab)
+        {
+            AssetCahces.Remove(assetID);
+            PrefabPool.Instance.Free(assetID);
+            cache = null;
+        }
+        if (cache is null)
         {
             cache = new GameObjectCache();
             AssetCahces.Add(assetID, cache);

@@ -189,9 +189,14 @@ public sealed class AssetPoolTests : IDisposable
         Assert.False(stranger);
         Assert.Contains(road.Logged, m => m == "Try to free an instance not allocated by this pool.");
 
-        var failed = pool.Spawn(Missing);
+        var failed = pool.Spawn(NoBundle);
         road.StepUntil(() => !failed.KeepWaiting);
         Assert.Null(failed.Instance);
+        Assert.Equal(1, PrefabPool.Instance.Find(NoBundle)!.GetRetainCount());
+        var retry = pool.Spawn(NoBundle);
+        Assert.False(PrefabPool.Instance.Find(NoBundle)!.HasFinished(), "a failed template is loaded again");
+        road.StepUntil(() => !retry.KeepWaiting);
+        Assert.Null(retry.Instance);
     }
 
     [Fact]
