@@ -11,44 +11,24 @@ namespace Tavrin;
 public sealed class AudioFader
 {
     private readonly AudioSource source;
-    private float delay;
-    private float fadeInTime;
-    private float fadeOutTime;
     private float fadeInStart = -1f;
     private float fadeOutStart = -1f;
-    private float targetVolume;
 
     public AudioFader(AudioSource source, float delay, float fadeInTime, float fadeOutTime)
     {
         this.source = source;
-        this.delay = delay;
-        this.fadeInTime = fadeInTime;
-        this.fadeOutTime = fadeOutTime;
+        Delay = delay;
+        FadeInTime = fadeInTime;
+        FadeOutTime = fadeOutTime;
     }
 
-    public float Delay
-    {
-        get => delay;
-        set => delay = value;
-    }
+    public float Delay { get; set; }
 
-    public float FadeInTime
-    {
-        get => fadeInTime;
-        set => fadeInTime = value;
-    }
+    public float FadeInTime { get; set; }
 
-    public float FadeOutTime
-    {
-        get => fadeOutTime;
-        set => fadeOutTime = value;
-    }
+    public float FadeOutTime { get; set; }
 
-    public float TargetVolume
-    {
-        get => targetVolume;
-        set => targetVolume = value;
-    }
+    public float TargetVolume { get; set; }
 
     public bool IsPlaying => source.IsPlaying;
 
@@ -63,16 +43,16 @@ public sealed class AudioFader
     {
         fadeInStart = Now;
         fadeOutStart = -1f;
-        targetVolume = source.Volume;
-        if (delay > 0f)
-            source.PlayDelayed(delay);
+        TargetVolume = source.Volume;
+        if (Delay > 0f)
+            source.PlayDelayed(Delay);
         else
             source.Play();
     }
 
     public void Stop()
     {
-        if (fadeOutTime > 0f)
+        if (FadeOutTime > 0f)
             fadeOutStart = Now;
         else
             source.Stop();
@@ -84,10 +64,10 @@ public sealed class AudioFader
         float now = Now;
         if (fadeOutStart >= 0f)
         {
-            float left = fadeOutTime - (now - fadeOutStart);
+            float left = FadeOutTime - (now - fadeOutStart);
             if (left > 0f)
             {
-                source.Volume = left / fadeOutTime * targetVolume;
+                source.Volume = left / FadeOutTime * TargetVolume;
             }
             else
             {
@@ -97,14 +77,14 @@ public sealed class AudioFader
         }
         if (fadeInStart >= 0f)
         {
-            float left = fadeInTime - (now - fadeInStart);
+            float left = FadeInTime - (now - fadeInStart);
             if (left > 0f)
             {
-                source.Volume = (1f - left / fadeInTime) * targetVolume;
+                source.Volume = (1f - left / FadeInTime) * TargetVolume;
             }
             else
             {
-                source.Volume = targetVolume;
+                source.Volume = TargetVolume;
                 fadeInStart = -1f;
             }
         }
