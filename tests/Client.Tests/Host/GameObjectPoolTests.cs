@@ -261,16 +261,18 @@ public sealed class GameObjectPoolTests : IDisposable
     {
         using var lua = new Engine.Scripting.LuaState();
         lua.BindAssembly(typeof(Engine.Scripting.LuaState).Assembly);
-        lua.Bind(typeof(Pools));
+        lua.Bind(typeof(Pools), typeof(Pools.PoolStrategy));
         lua["pools"] = pools;
         lua["bullet"] = new GameObject("bullet");
         lua.DoString("""
             pools:RegisterPool(bullet)
             copy = pools:Get(bullet, nil)
             pools:Release(copy)
+            pools:SetPoolStrategy(bullet, GameObjectPool.PoolStrategy.New(0, 1, -1))
             pools:AsyncGet('effect/spark.prefab', function(obj) got = obj end)
             """);
-        Assert.Equal(1, pools.FindPool((GameObject)lua["bullet"]!)!.CachedCount);
+        var bulletPool = pools.FindPool((GameObject)lua["bullet"]!)!;
+        Assert.Equal((1, 1, -1), (bulletPool.CachedCount, bulletPool.Strategy!.CacheMinCount, bulletPool.Strategy.PoolReleaseTime));
         road.StepUntil(() => lua["got"] is not null);
         Assert.Equal("spark", ((GameObject)lua["got"]!).Name);
     }

@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Game;
 
 public sealed partial class GameObjectPool
@@ -9,6 +11,7 @@ public sealed partial class GameObjectPool
     /// is destroyed (0: at once; below 0: kept).
     /// </summary>
     [Serializable]
+    [LuaClass]
     public sealed class PoolStrategy
     {
         public int cacheReleaseTime;
