@@ -21,6 +21,20 @@ public sealed class SampleEffectsTests : IDisposable
         Assert.Equal((10, 2, 30), (sparkPool.Strategy!.CacheReleaseTime, sparkPool.Strategy.CacheMinCount, sparkPool.Strategy.PoolReleaseTime));
         Assert.True(pools.LookUpCount < 4, "sparks given back are reused");
 
+        var sparks = EngineObject.FindObjectsOfType<Engine.Animation.Animator>().Where(a => a.GameObject.Name == "spark" && a.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(sparks);
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 6; i++)
+        {
+            road.Step();
+            foreach (var spark in sparks.Where(s => s.GameObject.ActiveInHierarchy))
+            {
+                Assert.True(spark.GetCurrentAnimatorStateInfo(0).IsName("Pulse"));
+                scales.Add(spark.Transform.LocalScale.X);
+            }
+        }
+        Assert.True(scales.Count > 1, "the animator pulses the spark");
+
         var hum = EngineObject.FindObjectsOfType<AudioSource>().Single(s => s.Clip is { Name: var n } && n.Contains("hum"));
         Assert.True(hum.IsPlaying);
         Assert.True(hum.Loop);
