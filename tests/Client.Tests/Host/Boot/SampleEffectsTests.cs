@@ -38,6 +38,6 @@ public sealed class SampleEffectsTests : IDisposable
         var hum = EngineObject.FindObjectsOfType<AudioSource>().Single(s => s.Clip is { Name: var n } && n.Contains("hum"));
         Assert.True(hum.IsPlaying);
         Assert.True(hum.Loop);
-        Assert.Empty(road.World.Errors.Where(e => !e.StartsWith("OnConnect--->>>", StringComparison.Ordinal)));
+        Assert.DoesNotContain(road.World.Errors, e => !e.StartsWith("OnConnect--->>>", StringComparison.Ordinal));
     }
 }

@@ -55,10 +55,10 @@ internal sealed class NetHarness : IDisposable
     /// <summary>Opens a connection from Lua, accepts it and steps until the connect handler ran.</summary>
     public (uint Id, Socket Peer) Connect()
     {
-        var accept = Listener.AcceptSocketAsync();
         uint id = Manager.connectAsyn("127.0.0.1", Port, 3000);
+        var peer = Listener.AcceptSocket();
         World.Driver.StepUntilReal(() => Seen().Any(s => s.StartsWith("connect")));
-        return (id, accept.Result);
+        return (id, peer);
     }
 
     public void StepUntil(Func<bool> condition) => World.Driver.StepUntilReal(condition);

@@ -134,8 +134,8 @@ public sealed class NetworkManagerTests
         Assert.False(early.WriteMessage(1, [1, 2], 2));
         Assert.Contains("client.connected----->>false", h.World.Errors);
 
-        var accept = h.Listener.AcceptSocketAsync();
         uint id = h.Manager.connectAsyn("127.0.0.1", h.Port, 1000);
+        using var peer = h.Listener.AcceptSocket();
         h.StepUntil(() => h.Seen().Length == 1);
         h.Manager.disconnect(id);
         h.Manager.disconnect(id);
@@ -143,7 +143,6 @@ public sealed class NetworkManagerTests
         h.World.Step(3);
         Assert.Equal($"disconnect {id}", h.Seen()[1]);
         Assert.Equal(2, h.Seen().Length);
-        accept.Result.Close();
     }
 
     [Fact]
@@ -153,9 +152,8 @@ public sealed class NetworkManagerTests
         var peers = new List<(uint Id, Socket Peer)>();
         for (int i = 0; i < 20; i++)
         {
-            var accept = h.Listener.AcceptSocketAsync();
             uint id = h.Manager.connectAsyn("127.0.0.1", h.Port, 1000);
-            peers.Add((id, accept.Result));
+            peers.Add((id, h.Listener.AcceptSocket()));
         }
         Assert.Equal(20, peers.Select(p => p.Id).Distinct().Count());
         h.StepUntil(() => h.Seen().Count(s => s.StartsWith("connect true")) == 20);
