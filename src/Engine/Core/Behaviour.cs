@@ -67,8 +67,10 @@ public abstract class Behaviour : Component
 
     public void StopAllRoutines()
     {
-        if (_routines is null) return;
-        foreach (var r in _routines.ToArray()) r.Stop();
+        if (_routines is null || _routines.Count == 0) return;
+        var running = ScratchList<Routine>.CopyOf(_routines);
+        foreach (var r in running) r.Stop();
+        ScratchList<Routine>.Return(running);
         _routines.Clear();
     }
 }

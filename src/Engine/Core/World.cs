@@ -262,7 +262,7 @@ public sealed partial class World
     /// </summary>
     internal void RefreshActive(GameObject go)
     {
-        var nodes = new List<GameObject>();
+        var nodes = ScratchList<GameObject>.Rent();
         CollectSubtree(go, nodes);
         foreach (var node in nodes)
         {
@@ -270,7 +270,7 @@ public sealed partial class World
             bool should = ComputeActive(node);
             if (should == node._activeInHierarchy) continue;
             node._activeInHierarchy = should;
-            var components = node._components.ToArray();
+            var components = ScratchList<Component>.CopyOf(node._components);
             if (should)
             {
                 foreach (var c in components)
@@ -288,7 +288,9 @@ public sealed partial class World
                     b.StopAllRoutines();
                 }
             }
+            ScratchList<Component>.Return(components);
         }
+        ScratchList<GameObject>.Return(nodes);
     }
 
     internal static void CollectSubtree(GameObject go, List<GameObject> into)
@@ -318,15 +320,18 @@ public sealed partial class World
         }
 
         RefreshActive(go);
-        var nodes = new List<GameObject>();
+        var nodes = ScratchList<GameObject>.Rent();
         CollectSubtree(go, nodes);
         foreach (var node in nodes)
         {
-            foreach (var c in node._components.ToArray())
+            var components = ScratchList<Component>.CopyOf(node._components);
+            foreach (var c in components)
             {
                 if (c is Behaviour { _awoken: true, _destroyed: false } b) RunGuarded(b.OnTransformParentChanged);
             }
+            ScratchList<Component>.Return(components);
         }
+        ScratchList<GameObject>.Return(nodes);
     }
 
     /// <summary>Removes the item searching from the end: objects moved in and out again (pooled ones) sit near the end.</summary>
