@@ -2,6 +2,7 @@ using System.Collections;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.Serialization;
+using Engine.Video;
 using Tavrin;
 
 namespace Game;
@@ -21,6 +22,9 @@ public sealed partial class GameStart : Behaviour
 
     public string firstLevelBundleName = string.Empty;
     public string firstLevelAssetName = string.Empty;
+
+    /// <summary>The boot scene's intro video, whose end event the skip entry unsubscribes; may be unset.</summary>
+    public VideoPlayer? videoPlayer;
 
     /// <summary>Retry counter of the init query (micro-player mode), shared by nested retries.</summary>
     public int reTryTimes;
@@ -61,6 +65,17 @@ public sealed partial class GameStart : Behaviour
         }
         gameStarted = true;
         Scheduler.RunCoroutine(startGame());
+    }
+
+    /// <summary>Entry for the end of the intro video: starts the game like <see cref="internalStart"/>.</summary>
+    public void EndPlay(VideoPlayer source) => internalStart();
+
+    /// <summary>Entry for skipping the intro video: stops it, unsubscribes the end entry, starts the game.</summary>
+    public void StopPlay(VideoPlayer source)
+    {
+        source.Stop();
+        if (IsAlive(videoPlayer)) videoPlayer.LoopPointReached -= EndPlay;
+        internalStart();
     }
 
     /// <summary>
@@ -122,6 +137,7 @@ public sealed partial class GameStart : Behaviour
     /// <summary>The game start: the asset manager set-up, then the first level in single mode.</summary>
     public IEnumerator startGame()
     {
+        Screen.SleepTimeout = SleepTimeout.NeverSleep;
         yield return setupAssetManager();
         Log.Info($"GameStart: loading the first level {firstLevelAssetName} from {firstLevelBundleName}");
         var wait = AssetManager.LoadLevel(firstLevelBundleName, firstLevelAssetName, LoadSceneMode.Single, true);

@@ -1,0 +1,12 @@
+namespace Engine.Core;
+
+/// <summary>
+/// The program's screen settings. <see cref="SleepTimeout"/> is how long the screen may stay idle
+/// before the system dims it (seconds, or a <see cref="Core.SleepTimeout"/> value); a desktop
+/// window keeps the value for the game to read and lets the desktop decide.
+/// </summary>
+[Engine.Scripting.LuaClass]
+public static class Screen
+{
+    public static int SleepTimeout { get; set; } = Core.SleepTimeout.SystemSetting;
+}
