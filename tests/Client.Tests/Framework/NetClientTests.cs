@@ -149,6 +149,9 @@ public sealed class NetClientTests : IDisposable
         var (client, peer) = Connected();
         client.Disconnect();
         client.Disconnect();
+        // the pending receive fails once the socket is closed; that must not raise a second event
+        Thread.Sleep(50);
+        world.Step(5);
         Assert.Equal(1, disconnects);
         var buf = new byte[1];
         peer.ReceiveTimeout = 2000;

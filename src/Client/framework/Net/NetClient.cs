@@ -115,7 +115,15 @@ public sealed class NetClient
         if (wasConnected) DisconnectEvent?.Invoke();
     }
 
-    private void RaiseDisconnect() => DisconnectEvent?.Invoke();
+    /// <summary>
+    /// Raises <see cref="DisconnectEvent"/> for a failure seen on a socket thread, unless
+    /// <see cref="Disconnect"/> closed the client meanwhile: it has raised the event already, and
+    /// closing the socket is what failed the pending operation.
+    /// </summary>
+    private void RaiseDisconnect()
+    {
+        if (Volatile.Read(ref closed) == 0) DisconnectEvent?.Invoke();
+    }
 
     private void SendNext()
     {
