@@ -51,6 +51,9 @@ public sealed class SocketClient
         }
     }
 
+    /// <summary>True once the connection was closed; a closed connection delivers nothing more.</summary>
+    internal bool IsClosed => client is null && m_NetMgr is null;
+
     internal int QueuedCount
     {
         get { lock (mRecvDatas) return mRecvDatas.Count; }
