@@ -114,6 +114,20 @@ public class SampleServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ANameThatDecodesLongerThanItsFieldIsRefusedAndOthersKeepWholeFrames()
+    {
+        var (watcher, _) = await LogIn("watcher");
+        var c = await RawClient.Connect(_port);
+        // 32 bytes that are not UTF-8 decode to 32 replacement characters of 3 bytes each
+        await c.Send(Protocol.Login, w => w.Write(Enumerable.Repeat((byte)0xFF, Protocol.NameWidth).ToArray()));
+        Assert.Equal(Protocol.ErrorBadName, (await c.Expect(Protocol.Error)).ReadInt32());
+        await watcher.Send(Protocol.Ping, w => w.Write(7));
+        Assert.Equal(7, (await watcher.Expect(Protocol.Pong)).ReadInt32());
+        c.Dispose();
+        watcher.Dispose();
+    }
+
+    [Fact]
     public async Task ManyClientsAtOnceAndAFloodArrivesWhole()
     {
         var clients = await Task.WhenAll(Enumerable.Range(0, 50).Select(i => LogIn("p" + i)));

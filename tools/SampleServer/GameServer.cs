@@ -161,7 +161,9 @@ public sealed class GameServer : IAsyncDisposable
             await SendError(conn, Protocol.ErrorAlreadyLoggedIn, "already logged in");
             return true;
         }
-        if (name.Length == 0 || name.Any(char.IsControl))
+        // Bytes that are not UTF-8 decode to longer replacement characters; such a name would not
+        // fit the fixed name field of the frames that carry it.
+        if (name.Length == 0 || name.Any(char.IsControl) || Encoding.UTF8.GetByteCount(name) > Protocol.NameWidth)
         {
             await SendError(conn, Protocol.ErrorBadName, "a name needs visible characters");
             return true;
