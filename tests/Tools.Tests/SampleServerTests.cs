@@ -128,6 +128,21 @@ public class SampleServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AClientThatStopsReadingIsDroppedInsteadOfStallingTheOthers()
+    {
+        var (good, _) = await LogIn("reader");
+        var (stalled, stalledId) = await LogIn("stalled");
+        // far more than the socket buffers hold, and the stalled client never reads it
+        await stalled.Send(Protocol.Flood, w => { w.Write(1_000_000); w.Write(4096); });
+        await good.Expect(Protocol.PlayerLeft, timeoutMs: 15000);
+        // pushed updates reach the reader again
+        await good.Expect(Protocol.Update);
+        await good.Expect(Protocol.Update);
+        stalled.Dispose();
+        good.Dispose();
+    }
+
+    [Fact]
     public async Task ManyClientsAtOnceAndAFloodArrivesWhole()
     {
         var clients = await Task.WhenAll(Enumerable.Range(0, 50).Select(i => LogIn("p" + i)));

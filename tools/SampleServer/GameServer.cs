@@ -201,7 +201,7 @@ public sealed class GameServer : IAsyncDisposable
         if (count < 0 || count > 1_000_000 || size < 0 || size > 4096) throw new InvalidDataException("flood out of range");
         var chunk = new MemoryStream();
         var body = new byte[size];
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && !conn.Closed; i++)
         {
             if (size >= 4) BitConverter.TryWriteBytes(body, i);
             chunk.Write(Wire.ServerFrame(Protocol.FloodData, body));
