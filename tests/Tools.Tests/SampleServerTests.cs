@@ -114,6 +114,35 @@ public class SampleServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ANameThatDecodesLongerThanItsFieldIsRefusedAndOthersKeepWholeFrames()
+    {
+        var (watcher, _) = await LogIn("watcher");
+        var c = await RawClient.Connect(_port);
+        // 32 bytes that are not UTF-8 decode to 32 replacement characters of 3 bytes each
+        await c.Send(Protocol.Login, w => w.Write(Enumerable.Repeat((byte)0xFF, Protocol.NameWidth).ToArray()));
+        Assert.Equal(Protocol.ErrorBadName, (await c.Expect(Protocol.Error)).ReadInt32());
+        await watcher.Send(Protocol.Ping, w => w.Write(7));
+        Assert.Equal(7, (await watcher.Expect(Protocol.Pong)).ReadInt32());
+        c.Dispose();
+        watcher.Dispose();
+    }
+
+    [Fact]
+    public async Task AClientThatStopsReadingIsDroppedInsteadOfStallingTheOthers()
+    {
+        var (good, _) = await LogIn("reader");
+        var (stalled, stalledId) = await LogIn("stalled");
+        // far more than the socket buffers hold, and the stalled client never reads it
+        await stalled.Send(Protocol.Flood, w => { w.Write(1_000_000); w.Write(4096); });
+        await good.Expect(Protocol.PlayerLeft, timeoutMs: 15000);
+        // pushed updates reach the reader again
+        await good.Expect(Protocol.Update);
+        await good.Expect(Protocol.Update);
+        stalled.Dispose();
+        good.Dispose();
+    }
+
+    [Fact]
     public async Task ManyClientsAtOnceAndAFloodArrivesWhole()
     {
         var clients = await Task.WhenAll(Enumerable.Range(0, 50).Select(i => LogIn("p" + i)));

@@ -9,6 +9,9 @@ public sealed class ClientConnection
     private readonly SemaphoreSlim _writeLock = new(1, 1);
     private int _closed;
 
+    /// <summary>How long one send may wait for the client to take the bytes.</summary>
+    public static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(5);
+
     public ClientConnection(int id, TcpClient client)
     {
         Id = id;
@@ -54,13 +57,28 @@ public sealed class ClientConnection
         return true;
     }
 
+    /// <summary>
+    /// Writes one frame (or batch of frames) whole. A client that takes longer than
+    /// <see cref="SendTimeout"/> to accept it, or to let an earlier write finish, is closed, so a
+    /// client that stops reading cannot hold up the broadcasts to everyone else.
+    /// </summary>
     public async Task SendAsync(byte[] data, CancellationToken ct = default)
     {
         if (Closed) return;
-        await _writeLock.WaitAsync(ct);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        timeout.CancelAfter(SendTimeout);
         try
         {
-            if (!Closed) await Stream.WriteAsync(data, ct);
+            await _writeLock.WaitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            Close();
+            return;
+        }
+        try
+        {
+            if (!Closed) await Stream.WriteAsync(data, timeout.Token);
         }
         catch (Exception) when (!ct.IsCancellationRequested)
         {

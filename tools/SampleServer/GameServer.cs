@@ -161,7 +161,9 @@ public sealed class GameServer : IAsyncDisposable
             await SendError(conn, Protocol.ErrorAlreadyLoggedIn, "already logged in");
             return true;
         }
-        if (name.Length == 0 || name.Any(char.IsControl))
+        // Bytes that are not UTF-8 decode to longer replacement characters; such a name would not
+        // fit the fixed name field of the frames that carry it.
+        if (name.Length == 0 || name.Any(char.IsControl) || Encoding.UTF8.GetByteCount(name) > Protocol.NameWidth)
         {
             await SendError(conn, Protocol.ErrorBadName, "a name needs visible characters");
             return true;
@@ -199,7 +201,7 @@ public sealed class GameServer : IAsyncDisposable
         if (count < 0 || count > 1_000_000 || size < 0 || size > 4096) throw new InvalidDataException("flood out of range");
         var chunk = new MemoryStream();
         var body = new byte[size];
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < count && !conn.Closed; i++)
         {
             if (size >= 4) BitConverter.TryWriteBytes(body, i);
             chunk.Write(Wire.ServerFrame(Protocol.FloodData, body));

@@ -86,4 +86,20 @@ public class CustomYieldActionHandlerTests
         handler.Update();
         Assert.Equal(4, trace.Count);
     }
+    [Fact]
+    public void ACompletionThatThrowsRunsOnceAndTheRestGoOnInTheNextWalk()
+    {
+        int runs = 0;
+        handler.Record(new CustomYieldAction(new Gate { Open = true }, null, () =>
+        {
+            runs++;
+            throw new InvalidOperationException("callback broke");
+        }));
+        handler.Record(Pair("after", new Gate { Open = true }, withUpdate: false));
+        Assert.Throws<InvalidOperationException>(handler.Update);
+        handler.Update();
+        handler.Update();
+        Assert.Equal(1, runs);
+        Assert.Equal(["after done"], trace);
+    }
 }

@@ -107,6 +107,20 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Fact]
+    public void DisconnectAfterThePeerClosedDoesNotRaiseTheEventAgain()
+    {
+        var (client, peer) = Connected();
+        client.DisconnectEvent += client.Disconnect;
+        peer.Shutdown(SocketShutdown.Both);
+        peer.Close();
+        world.Driver.StepUntilReal(() => disconnects > 0);
+        client.Disconnect();
+        Thread.Sleep(50);
+        world.Step(5);
+        Assert.Equal(1, disconnects);
+    }
+
+    [Fact]
     public void AnOverlongAnnouncedFrameClosesTheConnectionInsteadOfGrowingTheBuffer()
     {
         var old = NetClient.MaxPayloadLength;
@@ -149,6 +163,9 @@ public sealed class NetClientTests : IDisposable
         var (client, peer) = Connected();
         client.Disconnect();
         client.Disconnect();
+        // the pending receive fails once the socket is closed; that must not raise a second event
+        Thread.Sleep(50);
+        world.Step(5);
         Assert.Equal(1, disconnects);
         var buf = new byte[1];
         peer.ReceiveTimeout = 2000;

@@ -165,6 +165,12 @@ public sealed class ResourcePoolTests : IDisposable
 
         var stranger = new Clip { Name = "Unknown" };
         pool.Release(stranger);
+
+        // a released instance its caller destroyed afterwards is not handed out again
+        pool.Release(fresh!);
+        EngineObject.DestroyImmediate(fresh!);
+        Assert.True(pool.Get("Run", out var live, true));
+        Assert.True(EngineObject.IsAlive(live));
     }
 
     private sealed class CountingPool : ResourcePool<Clip>

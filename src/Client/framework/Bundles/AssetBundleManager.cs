@@ -193,14 +193,7 @@ public sealed class AssetBundleManager
         foreach (var record in records.Values.ToList())
             record.UnloadNow();
         records.Clear();
-        var node = pendingLoads.First;
-        while (node is not null)
-        {
-            var next = node.Next;
-            if (node.Value.PollLoad())
-                pendingLoads.Remove(node);
-            node = next;
-        }
+        Update();
     }
 
     /// <summary>Polls every pending open; finished ones leave the list.</summary>

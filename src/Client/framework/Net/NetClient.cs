@@ -26,6 +26,7 @@ public sealed class NetClient
     private readonly Queue<NetSendPacket> sendQueue = new();
     private bool sending;
     private int closed;
+    private bool disconnectRaised;
 
     public NetClient()
     {
@@ -61,7 +62,7 @@ public sealed class NetClient
         }
         catch (Exception e)
         {
-            DisconnectEvent?.Invoke();
+            RaiseDisconnect();
             logger.LogWarning("Socket receive: " + e.Message);
             return;
         }
@@ -97,7 +98,7 @@ public sealed class NetClient
 
     /// <summary>
     /// Closes the socket (once, whatever the state); when it was connected the connection is shut
-    /// down first and <see cref="DisconnectEvent"/> is raised.
+    /// down first and <see cref="DisconnectEvent"/> is raised, unless it was raised already.
     /// </summary>
     public void Disconnect()
     {
@@ -112,10 +113,19 @@ public sealed class NetClient
             logger.LogWarning("Socket disconnect: " + e.Message);
         }
         socket.Close();
-        if (wasConnected) DisconnectEvent?.Invoke();
+        if (wasConnected) RaiseDisconnect();
     }
 
-    private void RaiseDisconnect() => DisconnectEvent?.Invoke();
+    /// <summary>
+    /// Raises <see cref="DisconnectEvent"/> once for the client's life (main thread): a connection
+    /// ends once, though a peer close, failing operations and <see cref="Disconnect"/> may all report it.
+    /// </summary>
+    private void RaiseDisconnect()
+    {
+        if (disconnectRaised) return;
+        disconnectRaised = true;
+        DisconnectEvent?.Invoke();
+    }
 
     private void SendNext()
     {
@@ -132,7 +142,7 @@ public sealed class NetClient
         }
         catch (Exception e)
         {
-            DisconnectEvent?.Invoke();
+            RaiseDisconnect();
             logger.LogWarning("Socket send error: " + e.Message);
             sending = false;
         }

@@ -38,13 +38,18 @@ public sealed class GameObjectCache
     /// </summary>
     public void LoadPrefab(AssetID assetID) => Scheduler.RunCoroutine(Load(assetID));
 
-    /// <summary>The idle instance put back last, activated and detached; else a clone of the template.</summary>
+    /// <summary>
+    /// The idle instance put back last, activated and detached; else a clone of the template. Idle
+    /// instances their caller destroyed meanwhile are dropped on the way.
+    /// </summary>
     public GameObject? Instantiate()
     {
-        if (instances.Count > 0)
+        while (instances.Count > 0)
         {
             var instance = instances[^1];
             instances.RemoveAt(instances.Count - 1);
+            if (!EngineObject.IsAlive(instance))
+                continue;
             instance.SetActive(true);
             instance.Transform.SetParent(null);
             return instance;
@@ -66,14 +71,21 @@ public sealed class GameObjectCache
         instances.Add(instance);
     }
 
-    /// <summary>Destroys the idle instances whose own strategy says they have idled long enough.</summary>
+    /// <summary>Destroys the idle instances whose own strategy says they have idled long enough, and drops entries already destroyed.</summary>
     public void SweepCache()
     {
         float now = Time.RealtimeSinceStartup;
         for (int i = 0; i < instances.Count; i++)
         {
             var instance = instances[i];
-            var own = EngineObject.IsAlive(instance) ? instance.GetComponent<PoolStrategy>() : null;
+            if (!EngineObject.IsAlive(instance))
+            {
+                // destroyed by its caller while idle: only the entry is left to drop
+                instances.RemoveAt(i);
+                i--;
+                continue;
+            }
+            var own = instance.GetComponent<PoolStrategy>();
             if (own is not null && now > own.LastFreeTime + own.instanceReleaseAfterFree)
             {
                 EngineObject.Destroy(instance);

@@ -2,7 +2,8 @@ namespace Tavrin;
 
 /// <summary>
 /// Pairs polled once per walk, in recording order; a pair whose wait has ended is completed and
-/// removed. Nothing is guarded: an exception leaves the walk and the rest wait for the next one.
+/// removed. Nothing is guarded: an exception leaves the walk and the rest wait for the next one;
+/// a pair whose completion threw has already been removed.
 /// </summary>
 public sealed class CustomYieldActionHandler
 {
@@ -22,9 +23,10 @@ public sealed class CustomYieldActionHandler
             var next = node.Next;
             if (!node.Value.Update())
             {
-                node.Value.Complete();
+                // Removed before its completion runs, so a completion that throws is not run again.
                 if (node.List == agents)
                     agents.Remove(node);
+                node.Value.Complete();
             }
             if (next is not null && next.List != agents)
                 break;

@@ -5,14 +5,15 @@ namespace Tavrin;
 /// held while the taken batch runs; it is re-entrant, so a posted task may post again) and tasks
 /// delayed to the next frame (main thread, no lock). A task added while a batch runs lands in the
 /// emptied list and runs in the next frame. Each task runs in its own guard; a failure, an empty
-/// entry included, goes to the failure report and the next task runs.
+/// entry included, goes to the failure report and the next task runs. The batch lists are reused
+/// from frame to frame and emptied after each run, so a busy pump allocates nothing per frame.
 /// </summary>
 internal sealed class TaskPump
 {
     private readonly List<Action> posted = new();
-    private readonly List<Action> nextFrame = new();
+    private List<Action> nextFrame = new();
     private readonly Action<Exception> reportFailure;
-    private List<Action> postedRunning = new();
+    private readonly List<Action> postedRunning = new();
     private List<Action> nextFrameRunning = new();
 
     public TaskPump(Action<Exception> reportFailure)
@@ -34,7 +35,7 @@ internal sealed class TaskPump
         {
             if (posted.Count == 0)
                 return;
-            postedRunning = new List<Action>(posted);
+            postedRunning.AddRange(posted);
             posted.Clear();
             RunAll(postedRunning);
         }
@@ -44,23 +45,30 @@ internal sealed class TaskPump
     {
         if (nextFrame.Count == 0)
             return;
-        nextFrameRunning = new List<Action>(nextFrame);
-        nextFrame.Clear();
+        // Swapped, so tasks delayed while the batch runs land in the emptied list.
+        (nextFrame, nextFrameRunning) = (nextFrameRunning, nextFrame);
         RunAll(nextFrameRunning);
     }
 
     private void RunAll(List<Action> tasks)
     {
-        foreach (var task in tasks)
+        try
         {
-            try
+            for (int i = 0; i < tasks.Count; i++)
             {
-                task();
+                try
+                {
+                    tasks[i]();
+                }
+                catch (Exception e)
+                {
+                    reportFailure(e);
+                }
             }
-            catch (Exception e)
-            {
-                reportFailure(e);
-            }
+        }
+        finally
+        {
+            tasks.Clear();
         }
     }
 }

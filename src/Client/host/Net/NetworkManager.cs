@@ -107,6 +107,12 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
             if (!unlimited) budget -= batch.Count;
             for (int i = 0; i < batch.Count; i++)
             {
+                // A handler may have closed this connection; what it had queued is dropped with it.
+                if (socket.IsClosed)
+                {
+                    batch.Clear();
+                    return;
+                }
                 var message = batch[i];
                 ushort cmd;
                 try

@@ -30,6 +30,9 @@ public sealed class SocketClient
     private readonly byte[] byteBuffer = new byte[MAX_READ];
     private readonly object streamLock = new();
 
+    /// <summary>The frames cut from one read, reused from read to read (reads never overlap).</summary>
+    private readonly List<MessageReader> cutFrames = new();
+
     public SocketClient()
     {
         // Ids come from a counter, so they stay unique among live connections (0 is never used).
@@ -50,6 +53,9 @@ public sealed class SocketClient
             return c is not null && c.Connected;
         }
     }
+
+    /// <summary>True once the connection was closed; a closed connection delivers nothing more.</summary>
+    internal bool IsClosed => client is null && m_NetMgr is null;
 
     internal int QueuedCount
     {
@@ -185,7 +191,7 @@ public sealed class SocketClient
         memLength += length;
 
         int pos = 0;
-        List<MessageReader>? cut = null;
+        var cut = cutFrames;
         try
         {
             while (memLength - pos >= 4)
@@ -194,14 +200,15 @@ public sealed class SocketClient
                 if (frameLength < 4 || frameLength > MaxFrameLength)
                     throw new InvalidDataException($"frame length {frameLength} is out of bounds");
                 if (memLength - pos - 4 < frameLength) break;
-                (cut ??= new List<MessageReader>()).Add(new MessageReader(memStream.AsSpan(pos + 4, frameLength).ToArray()));
+                cut.Add(new MessageReader(memStream.AsSpan(pos + 4, frameLength).ToArray()));
                 pos += 4 + frameLength;
             }
         }
         finally
         {
             // Whole frames before a bad length are still queued, in arrival order.
-            if (cut is not null) OnReceivedMessages(cut);
+            if (cut.Count > 0) OnReceivedMessages(cut);
+            cut.Clear();
         }
         if (pos > 0)
         {

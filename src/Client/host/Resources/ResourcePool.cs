@@ -57,16 +57,17 @@ public class ResourcePool<T> where T : EngineObject
         if (!getInstance)
         {
             res = r.proto;
+            return true;
         }
-        else if (r.inactives is { Count: > 0 })
+        // Released instances their caller destroyed afterwards are dropped on the way.
+        while (r.inactives is { Count: > 0 })
         {
             res = r.inactives.Pop();
+            if (EngineObject.IsAlive(res))
+                return true;
         }
-        else
-        {
-            res = EngineObject.Instantiate(r.proto);
-            res.Name = r.proto.Name;
-        }
+        res = EngineObject.Instantiate(r.proto);
+        res.Name = r.proto.Name;
         return true;
     }
 

@@ -12,7 +12,7 @@ public sealed class ToMainThread : Behaviour
 {
     private static ToMainThread? instance;
     private static readonly List<Action> postTasks = new();
-    private static List<Action> postTasksExecuting = new();
+    private static readonly List<Action> postTasksExecuting = new();
 
     /// <summary>The dispatcher component; empty until the start-up hook made it.</summary>
     public static ToMainThread? Instance => instance;
@@ -44,21 +44,27 @@ public sealed class ToMainThread : Behaviour
         {
             if (postTasks.Count == 0)
                 return;
-            postTasksExecuting = new List<Action>(postTasks);
+            postTasksExecuting.AddRange(postTasks);
             postTasks.Clear();
         }
-        foreach (var action in postTasksExecuting)
+        try
         {
-            try
+            for (int i = 0; i < postTasksExecuting.Count; i++)
             {
-                action();
-            }
-            catch (Exception e)
-            {
-                Log.Error(e.ToString());
+                try
+                {
+                    postTasksExecuting[i]();
+                }
+                catch (Exception e)
+                {
+                    Log.Error(e.ToString());
+                }
             }
         }
-        postTasksExecuting.Clear();
+        finally
+        {
+            postTasksExecuting.Clear();
+        }
     }
 
     protected override void OnDestroy()

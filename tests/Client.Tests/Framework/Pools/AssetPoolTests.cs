@@ -200,6 +200,20 @@ public sealed class AssetPoolTests : IDisposable
     }
 
     [Fact]
+    public void AnIdleInstanceDestroyedByItsCallerIsNotHandedOutAgain()
+    {
+        var pool = GameObjectPool.Instance;
+        var template = GameObject.CreateTemplate("Shard");
+        var first = pool.Spawn(template);
+        pool.Free(first);
+        EngineObject.DestroyImmediate(first);
+        var next = pool.Spawn(template);
+        Assert.True(next);
+        Assert.NotSame(first, next);
+        Assert.True(next.ActiveSelf);
+    }
+
+    [Fact]
     public void DataAssetsLoadOnceAndPlayAndForgetFreesItsRetain()
     {
         var pool = ScriptablePool.Instance;

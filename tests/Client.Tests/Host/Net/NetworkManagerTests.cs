@@ -202,4 +202,17 @@ public sealed class NetworkManagerTests
         Assert.Equal(["recv 1", "recv 2"], h.Seen());
         peer.Close();
     }
+    [Fact]
+    public void AHandlerThatDisconnectsItsConnectionGetsNoFurtherMessagesFromIt()
+    {
+        using var h = new NetHarness();
+        var (id, peer) = h.Connect();
+        h.ClearSeen();
+        h.Lua.DoString("onRecv = function(mh, cmd, id) seen[#seen + 1] = 'recv ' .. cmd; NetworkManager.Singleton():disconnect(id) end");
+        peer.Send(NetHarness.Frame(1).Concat(NetHarness.Frame(2)).Concat(NetHarness.Frame(3)).ToArray());
+        Thread.Sleep(150);
+        h.World.Step(3);
+        Assert.Equal(["recv 1", $"disconnect {id}"], h.Seen());
+        peer.Close();
+    }
 }
