@@ -293,6 +293,8 @@ public static unsafe class LuaConvert
             case TypeCode.String: return CheckString(L, idx);
         }
         if (type == typeof(byte[]) && luaType == TypeString) return ToBytes(L, idx);
+        if (type == typeof(Type) && luaType != TypeUserdata)
+            return ClassType(L, idx, luaType) ?? throw new LuaArgumentException(idx, "class", TypeName(luaType));
         if (type == typeof(LuaFunction) && luaType == TypeFunction) return s.MakeFunction(L, idx);
         if (type == typeof(LuaTable) && luaType == TypeTable) return s.MakeTable(L, idx);
         if (typeof(Delegate).IsAssignableFrom(type) && luaType == TypeFunction)
@@ -310,6 +312,21 @@ public static unsafe class LuaConvert
             if (ours && (o == null || type.IsInstanceOfType(o))) return o;
         }
         throw new LuaArgumentException(idx, FriendlyName(type), luaType == TypeUserdata ? DescribeUserdata(s, L, idx) : TypeName(luaType));
+    }
+
+    /// <summary>
+    /// The host type a script names where a <see cref="Type"/> is expected: a bound class's table
+    /// (`GameObject`) or its Lua name as a string ("GameObject"); null when it names none.
+    /// </summary>
+    private static Type? ClassType(IntPtr L, int idx, int luaType)
+    {
+        if (luaType == TypeString) return CheckString(L, idx) is { } text ? LuaBinder.FindType(text) : null;
+        if (luaType != TypeTable || lua_getmetatable(L, idx) == 0) return null;
+        LuaConvert.PushString(L, ".name");
+        lua_rawget(L, -2);
+        var name = lua_type(L, -1) == TypeString ? CheckString(L, -1) : null;
+        lua_pop(L, 2);
+        return name is null ? null : LuaBinder.FindType(name);
     }
 
     /// <summary>Expression-friendly form of <see cref="To"/>.</summary>
@@ -387,9 +404,11 @@ public static unsafe class LuaConvert
                 return 0;
             case TypeString:
                 if (type == typeof(string)) return 3;
+                if (type == typeof(Type)) return ClassType(L, idx, luaType) != null ? 2 : 0;
                 return type == typeof(byte[]) ? 2 : 0;
             case TypeTable:
                 if (type == typeof(LuaTable)) return 3;
+                if (type == typeof(Type)) return ClassType(L, idx, luaType) != null ? 3 : 0;
                 if (LuaValueTypes.IsValueType(type)) return LuaValueTypes.Score(s, L, idx, type);
                 if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))) return 2;
                 return 0;

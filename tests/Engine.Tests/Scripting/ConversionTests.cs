@@ -32,6 +32,7 @@ public class ConversionTests : IDisposable
         public static Vector3 V3(Vector3 v) { Last = v; return v; }
         public static Quaternion Quat(Quaternion v) { Last = v; return v; }
         public static Color Col(Color v) { Last = v; return v; }
+        public static string Kind(Type t) => t.Name;
         public static long BigInt64() => long.MaxValue;
         public static ulong BigUInt64() => ulong.MaxValue;
     }
@@ -39,6 +40,19 @@ public class ConversionTests : IDisposable
     private readonly LuaState lua = new();
 
     public ConversionTests() => lua.Bind(typeof(ConvEcho));
+
+    [Fact]
+    public void AClassTableOrItsNameStandsForAHostType()
+    {
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        Assert.Equal(["GameObject", "Transform"], lua.DoString("return ConvEcho.Kind(GameObject), ConvEcho.Kind('Transform')"));
+        foreach (var bad in new[] { "'NoSuchClass'", "{}" })
+        {
+            var r = lua.DoString($"return pcall(ConvEcho.Kind, {bad})");
+            Assert.Equal(false, r[0]);
+            Assert.Contains("class expected", (string)r[1]!);
+        }
+    }
 
     public void Dispose() => lua.Dispose();
 
