@@ -202,8 +202,23 @@ public sealed class AssetBundle
             error = $"Bundle open failed: '{path}': the index names no bundle";
             return null;
         }
+        if (index.assets == null)
+        {
+            error = $"Bundle open failed: '{path}': the index lists no assets";
+            return null;
+        }
+        index.scenes = index.scenes?.Where(s => !string.IsNullOrEmpty(s)).ToList() ?? new List<string>();
         foreach (var asset in index.assets)
         {
+            if (asset == null)
+            {
+                error = $"Bundle open failed: '{path}': the index lists an empty asset";
+                return null;
+            }
+            asset.entry ??= string.Empty;
+            asset.kind ??= string.Empty;
+            asset.type ??= string.Empty;
+            asset.dependencies ??= new List<string>();
             if (string.IsNullOrEmpty(asset.name) || archive.GetEntry(asset.entry) == null)
             {
                 error = $"Bundle open failed: '{path}': the index names asset '{asset.name}' in entry '{asset.entry}', which the archive lacks";

@@ -42,6 +42,9 @@ public class BundleBadInputTests : IDisposable
         { "future-index", () => Zip(("bundle.json", "{\"formatVersion\": 9, \"bundleName\": \"x\"}")), 0, "index format 9 is not 1" },
         { "nameless", () => Zip(("bundle.json", "{\"formatVersion\": 1}")), 0, "the index names no bundle" },
         { "missing-entry", () => Zip(("bundle.json", "{\"formatVersion\": 1, \"bundleName\": \"x\", \"assets\": [{\"name\": \"a.txt\", \"kind\": \"TextAsset\", \"entry\": \"assets/a.txt\"}]}")), 0, "names asset 'a.txt' in entry 'assets/a.txt', which the archive lacks" },
+        { "null-assets", () => Zip(("bundle.json", "{\"formatVersion\": 1, \"bundleName\": \"x\", \"assets\": null, \"scenes\": null}")), 0, "the index lists no assets" },
+        { "null-asset", () => Zip(("bundle.json", "{\"formatVersion\": 1, \"bundleName\": \"x\", \"assets\": [null]}")), 0, "the index lists an empty asset" },
+        { "null-entry", () => Zip(("bundle.json", "{\"formatVersion\": 1, \"bundleName\": \"x\", \"assets\": [{\"name\": \"a.txt\", \"kind\": \"TextAsset\", \"entry\": null}]}")), 0, "names asset 'a.txt' in entry '', which the archive lacks" },
     };
 
     [Theory]
