@@ -429,6 +429,9 @@ public sealed class AssetBundle
         return false;
     }
 
+    /// <summary>Deflate makes at most about 1032 bytes of one; a larger claimed size is damage.</summary>
+    private const long MaxDeflateRatio = 1032;
+
     private byte[]? ReadEntry(BundleIndexAsset asset, out string? error)
     {
         error = null;
@@ -437,6 +440,8 @@ public sealed class AssetBundle
             lock (_archiveLock)
             {
                 var entry = _archive.GetEntry(asset.entry)!;
+                if (entry.Length > Array.MaxLength || entry.Length > entry.CompressedLength * MaxDeflateRatio + 64)
+                    throw new InvalidDataException($"it claims {entry.Length} bytes from {entry.CompressedLength} stored");
                 var data = new byte[entry.Length];
                 using (var stream = entry.Open()) stream.ReadExactly(data);
                 if (System.IO.Hashing.Crc32.HashToUInt32(data) != entry.Crc32)

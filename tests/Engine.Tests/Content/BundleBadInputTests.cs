@@ -114,6 +114,27 @@ public class BundleBadInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0xFFFF_FFF0u)]
+    [InlineData(0x7FFF_FFF0u)]
+    public void AnEntryClaimingAHugeSizeIsDamagedNotAllocated(uint claimed)
+    {
+        var bundle = BundleWriter.Write("bad/huge", new[] { new AssetInput("a.txt", "TextAsset", Encoding.UTF8.GetBytes(new string('a', 5000))) });
+        var text = Encoding.Latin1.GetString(bundle);
+        int central = text.IndexOf("PK\u0001\u0002", StringComparison.Ordinal);
+        while (central >= 0)
+        {
+            if (text.IndexOf("assets/a.txt", central, StringComparison.Ordinal) == central + 46)
+                BitConverter.TryWriteBytes(bundle.AsSpan(central + 24), claimed);
+            central = text.IndexOf("PK\u0001\u0002", central + 4, StringComparison.Ordinal);
+        }
+        var opened = AssetBundle.Load(_temp.Write("huge.ab", bundle), 0, out var error);
+        Assert.True(opened != null, error);
+
+        Assert.Null(opened!.LoadAsset<TextAsset>("a.txt"));
+        Assert.Contains(_driver.Errors, e => e.Contains("asset 'a.txt'") && e.Contains("is damaged"));
+    }
+
+    [Theory]
     [InlineData("{\"bundles\": [{\"name\": \"\"}]}", "a bundle has no name")]
     [InlineData("{\"bundles\": [{\"name\": \"a\"}, {\"name\": \"a\"}]}", "bundle 'a' is defined twice")]
     [InlineData("{\"bundles\": [{\"name\": \"a\"}, {\"name\": \"a-b\"}]}", "begins with the name of bundle 'a'")]
