@@ -75,6 +75,18 @@ public class AudioClipDecodingTests
         Assert.Contains("'bad'", error);
     }
 
+    [Theory]
+    [InlineData(0xFFFF_FFF0u)]
+    [InlineData(0x7FFF_FFF0u)]
+    public void AChunkClaimingMoreThanTheFileIsAnErrorNotACrash(uint claimed)
+    {
+        var bytes = Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVEjunk\0\0\0\0abcdefgh");
+        BitConverter.TryWriteBytes(bytes.AsSpan(16), claimed);
+        var clip = AudioClip.Decode("long", bytes, out var error);
+        Assert.Null(clip);
+        Assert.Contains("no data chunk", error);
+    }
+
     [Fact]
     public void UnsupportedChannelCountsAreRefused()
     {
