@@ -87,6 +87,42 @@ public class AudioClipDecodingTests
         Assert.Contains("no data chunk", error);
     }
 
+    [Theory]
+    [InlineData(10_000_000L, true)]
+    [InlineData(1L << 30, false)]
+    [InlineData(2_200_000_000L, false)]
+    [InlineData(1L << 40, false)]
+    public void AnOggWhoseLastPageClaimsAHugeLengthReservesNothingLarge(long granule, bool decodes)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Content/Fixtures/tone.ogg"));
+        int last = Encoding.Latin1.GetString(bytes).LastIndexOf("OggS", StringComparison.Ordinal);
+        int segments = bytes[last + 26];
+        int length = 27 + segments;
+        for (int i = 0; i < segments; i++) length += bytes[last + 27 + i];
+        BitConverter.TryWriteBytes(bytes.AsSpan(last + 6), granule);
+        BitConverter.TryWriteBytes(bytes.AsSpan(last + 22), 0u);
+        BitConverter.TryWriteBytes(bytes.AsSpan(last + 22), OggCrc(bytes.AsSpan(last, length)));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clip = AudioClip.Decode("tone", bytes, out var error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 32 << 20, $"{allocated} bytes allocated");
+        if (decodes) Assert.True(clip is not null, error);
+        else Assert.Contains("more samples than its data can hold", error);
+    }
+
+    private static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        foreach (var b in page)
+        {
+            crc ^= (uint)b << 24;
+            for (int k = 0; k < 8; k++) crc = (crc & 0x8000_0000) != 0 ? (crc << 1) ^ 0x04C1_1DB7 : crc << 1;
+        }
+        return crc;
+    }
+
     [Fact]
     public void UnsupportedChannelCountsAreRefused()
     {
