@@ -58,20 +58,20 @@ public sealed class AudioClip : EngineObject
     /// <summary>Copies interleaved samples from a frame offset into the buffer; false when out of range.</summary>
     public bool GetData(float[] buffer, int offsetFrames)
     {
-        int start = offsetFrames * Channels;
+        long start = (long)offsetFrames * Channels;
         if (offsetFrames < 0 || start > _data.Length) return false;
-        int count = Math.Min(buffer.Length, _data.Length - start);
-        Array.Copy(_data, start, buffer, 0, count);
+        int count = Math.Min(buffer.Length, _data.Length - (int)start);
+        Array.Copy(_data, (int)start, buffer, 0, count);
         return true;
     }
 
     /// <summary>Overwrites interleaved samples from a frame offset; false when out of range.</summary>
     public bool SetData(float[] buffer, int offsetFrames)
     {
-        int start = offsetFrames * Channels;
+        long start = (long)offsetFrames * Channels;
         if (offsetFrames < 0 || start > _data.Length) return false;
-        int count = Math.Min(buffer.Length, _data.Length - start);
-        Array.Copy(buffer, 0, _data, start, count);
+        int count = Math.Min(buffer.Length, _data.Length - (int)start);
+        Array.Copy(buffer, 0, _data, (int)start, count);
         return true;
     }
 

@@ -123,6 +123,19 @@ public class AudioClipDecodingTests
         return crc;
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    [InlineData(int.MaxValue / 2 + 1)]
+    [InlineData(int.MaxValue)]
+    public void ReadingOrWritingPastTheClipIsRefused(int offsetFrames)
+    {
+        var clip = AudioClip.Create("c", 2, 8000, new float[8]);
+        var buffer = new float[4];
+        Assert.False(clip.GetData(buffer, offsetFrames));
+        Assert.False(clip.SetData(buffer, offsetFrames));
+    }
+
     [Fact]
     public void UnsupportedChannelCountsAreRefused()
     {
