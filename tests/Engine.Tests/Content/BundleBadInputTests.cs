@@ -67,6 +67,19 @@ public class BundleBadInputTests : IDisposable
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
     }
 
+    [Theory]
+    [InlineData("{\"_pathMapKeys\": null, \"_pathMapValues\": null}", new string[0])]
+    [InlineData("{\"usePathMap\": true, \"_pathMapKeys\": [null, \"a.txt\", \"b.txt\"], \"_pathMapValues\": [\"x\", null, \"b1\"]}", new[] { "b.txt" })]
+    public void APackedManifestWithNullListsOrNamesKeepsWhatItCanRead(string manifest, string[] paths)
+    {
+        _temp.Write("packed/" + PackedFileManifest.FileName, Encoding.UTF8.GetBytes(manifest));
+
+        var packed = PackedContent.Open(_temp["packed"], out var error);
+
+        Assert.True(packed != null, error);
+        Assert.Equal(paths, packed!.Paths);
+    }
+
     [Fact]
     public void MissingFileIsReported()
     {
