@@ -43,7 +43,7 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>
-    /// Decodes WAV (PCM 8/16/24/32-bit or 32-bit float) or Ogg Vorbis bytes, told apart by their
+    /// Decodes WAV (PCM 8/16/24/32-bit, 32/64-bit float) or Ogg Vorbis bytes, told apart by their
     /// first bytes. Returns null with the reason in <paramref name="error"/> when the data can't be read.
     /// </summary>
     public static AudioClip? Decode(string name, byte[] bytes, out string error)
