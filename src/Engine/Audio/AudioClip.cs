@@ -43,7 +43,7 @@ public sealed class AudioClip : EngineObject
     }
 
     /// <summary>
-    /// Decodes WAV (PCM 8/16/24/32-bit or 32-bit float) or Ogg Vorbis bytes, told apart by their
+    /// Decodes WAV (PCM 8/16/24/32-bit, 32/64-bit float) or Ogg Vorbis bytes, told apart by their
     /// first bytes. Returns null with the reason in <paramref name="error"/> when the data can't be read.
     /// </summary>
     public static AudioClip? Decode(string name, byte[] bytes, out string error)
@@ -58,20 +58,20 @@ public sealed class AudioClip : EngineObject
     /// <summary>Copies interleaved samples from a frame offset into the buffer; false when out of range.</summary>
     public bool GetData(float[] buffer, int offsetFrames)
     {
-        int start = offsetFrames * Channels;
+        long start = (long)offsetFrames * Channels;
         if (offsetFrames < 0 || start > _data.Length) return false;
-        int count = Math.Min(buffer.Length, _data.Length - start);
-        Array.Copy(_data, start, buffer, 0, count);
+        int count = Math.Min(buffer.Length, _data.Length - (int)start);
+        Array.Copy(_data, (int)start, buffer, 0, count);
         return true;
     }
 
     /// <summary>Overwrites interleaved samples from a frame offset; false when out of range.</summary>
     public bool SetData(float[] buffer, int offsetFrames)
     {
-        int start = offsetFrames * Channels;
+        long start = (long)offsetFrames * Channels;
         if (offsetFrames < 0 || start > _data.Length) return false;
-        int count = Math.Min(buffer.Length, _data.Length - start);
-        Array.Copy(buffer, 0, _data, start, count);
+        int count = Math.Min(buffer.Length, _data.Length - (int)start);
+        Array.Copy(buffer, 0, _data, (int)start, count);
         return true;
     }
 

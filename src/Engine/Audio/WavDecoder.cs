@@ -45,7 +45,9 @@ internal static class WavDecoder
                 int length = (int)Math.Min(size, (uint)(b.Length - body));
                 return Convert(name, b.AsSpan(body, length), format, channels, rate, bits, out error);
             }
-            pos = (int)Math.Min(end + (size & 1), int.MaxValue);
+            long next = end + (size & 1);
+            if (next > b.Length) break;
+            pos = (int)next;
         }
         return Fail(name, "no data chunk", out error);
     }

@@ -202,8 +202,23 @@ public sealed class AssetBundle
             error = $"Bundle open failed: '{path}': the index names no bundle";
             return null;
         }
+        if (index.assets == null)
+        {
+            error = $"Bundle open failed: '{path}': the index lists no assets";
+            return null;
+        }
+        index.scenes = index.scenes?.Where(s => !string.IsNullOrEmpty(s)).ToList() ?? new List<string>();
         foreach (var asset in index.assets)
         {
+            if (asset == null)
+            {
+                error = $"Bundle open failed: '{path}': the index lists an empty asset";
+                return null;
+            }
+            asset.entry ??= string.Empty;
+            asset.kind ??= string.Empty;
+            asset.type ??= string.Empty;
+            asset.dependencies ??= new List<string>();
             if (string.IsNullOrEmpty(asset.name) || archive.GetEntry(asset.entry) == null)
             {
                 error = $"Bundle open failed: '{path}': the index names asset '{asset.name}' in entry '{asset.entry}', which the archive lacks";
@@ -414,6 +429,9 @@ public sealed class AssetBundle
         return false;
     }
 
+    /// <summary>Deflate makes at most about 1032 bytes of one; a larger claimed size is damage.</summary>
+    private const long MaxDeflateRatio = 1032;
+
     private byte[]? ReadEntry(BundleIndexAsset asset, out string? error)
     {
         error = null;
@@ -422,6 +440,8 @@ public sealed class AssetBundle
             lock (_archiveLock)
             {
                 var entry = _archive.GetEntry(asset.entry)!;
+                if (entry.Length > Array.MaxLength || entry.Length > entry.CompressedLength * MaxDeflateRatio + 64)
+                    throw new InvalidDataException($"it claims {entry.Length} bytes from {entry.CompressedLength} stored");
                 var data = new byte[entry.Length];
                 using (var stream = entry.Open()) stream.ReadExactly(data);
                 if (System.IO.Hashing.Crc32.HashToUInt32(data) != entry.Crc32)

@@ -25,11 +25,15 @@ public sealed class PackedContent
         Root = root;
         ByteOffset = Math.Max(0, manifest.byteOffset);
         UsePathMap = manifest.usePathMap;
-        int count = Math.Min(manifest._pathMapKeys.Count, manifest._pathMapValues.Count);
+        var keys = manifest._pathMapKeys ?? new List<string>();
+        var values = manifest._pathMapValues ?? new List<string>();
+        int count = Math.Min(keys.Count, values.Count);
         for (int i = 0; i < count; i++)
         {
-            var key = manifest._pathMapKeys[i];
-            if (!_stored.TryAdd(key, UsePathMap ? manifest._pathMapValues[i] : key)) continue;
+            var key = keys[i];
+            var stored = UsePathMap ? values[i] : key;
+            if (string.IsNullOrEmpty(key) || string.IsNullOrEmpty(stored)) continue;
+            if (!_stored.TryAdd(key, stored)) continue;
             _paths.Add(key);
         }
     }

@@ -306,6 +306,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         uint fs = Compile(Gl.FRAGMENT_SHADER, variant.FragmentSource, variant, out bool okF);
         if (!okV || !okF)
         {
+            Gl.DeleteShader(vs);
+            Gl.DeleteShader(fs);
             p.Failed = true;
             return p;
         }
@@ -320,6 +322,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         if (status == 0)
         {
             Log.Error($"Shader '{variant.Shader.Name}' pass {variant.PassIndex} failed to link: {InfoLog(p.Id, program: true)}");
+            Gl.DeleteProgram(p.Id);
+            p.Id = 0;
             p.Failed = true;
             return p;
         }

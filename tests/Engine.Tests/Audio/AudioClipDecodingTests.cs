@@ -75,6 +75,67 @@ public class AudioClipDecodingTests
         Assert.Contains("'bad'", error);
     }
 
+    [Theory]
+    [InlineData(0xFFFF_FFF0u)]
+    [InlineData(0x7FFF_FFF0u)]
+    public void AChunkClaimingMoreThanTheFileIsAnErrorNotACrash(uint claimed)
+    {
+        var bytes = Encoding.ASCII.GetBytes("RIFF\0\0\0\0WAVEjunk\0\0\0\0abcdefgh");
+        BitConverter.TryWriteBytes(bytes.AsSpan(16), claimed);
+        var clip = AudioClip.Decode("long", bytes, out var error);
+        Assert.Null(clip);
+        Assert.Contains("no data chunk", error);
+    }
+
+    [Theory]
+    [InlineData(10_000_000L, true)]
+    [InlineData(1L << 30, false)]
+    [InlineData(2_200_000_000L, false)]
+    [InlineData(1L << 40, false)]
+    public void AnOggWhoseLastPageClaimsAHugeLengthReservesNothingLarge(long granule, bool decodes)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Content/Fixtures/tone.ogg"));
+        int last = Encoding.Latin1.GetString(bytes).LastIndexOf("OggS", StringComparison.Ordinal);
+        int segments = bytes[last + 26];
+        int length = 27 + segments;
+        for (int i = 0; i < segments; i++) length += bytes[last + 27 + i];
+        BitConverter.TryWriteBytes(bytes.AsSpan(last + 6), granule);
+        BitConverter.TryWriteBytes(bytes.AsSpan(last + 22), 0u);
+        BitConverter.TryWriteBytes(bytes.AsSpan(last + 22), OggCrc(bytes.AsSpan(last, length)));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var clip = AudioClip.Decode("tone", bytes, out var error);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(allocated < 32 << 20, $"{allocated} bytes allocated");
+        if (decodes) Assert.True(clip is not null, error);
+        else Assert.Contains("more samples than its data can hold", error);
+    }
+
+    private static uint OggCrc(ReadOnlySpan<byte> page)
+    {
+        uint crc = 0;
+        foreach (var b in page)
+        {
+            crc ^= (uint)b << 24;
+            for (int k = 0; k < 8; k++) crc = (crc & 0x8000_0000) != 0 ? (crc << 1) ^ 0x04C1_1DB7 : crc << 1;
+        }
+        return crc;
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    [InlineData(int.MaxValue / 2 + 1)]
+    [InlineData(int.MaxValue)]
+    public void ReadingOrWritingPastTheClipIsRefused(int offsetFrames)
+    {
+        var clip = AudioClip.Create("c", 2, 8000, new float[8]);
+        var buffer = new float[4];
+        Assert.False(clip.GetData(buffer, offsetFrames));
+        Assert.False(clip.SetData(buffer, offsetFrames));
+    }
+
     [Fact]
     public void UnsupportedChannelCountsAreRefused()
     {

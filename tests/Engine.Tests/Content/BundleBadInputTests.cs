@@ -42,6 +42,9 @@ public class BundleBadInputTests : IDisposable
         { "future-index", () => Zip(("bundle.json", "{\"formatVersion\": 9, \"bundleName\": \"x\"}")), 0, "index format 9 is not 1" },
         { "nameless", () => Zip(("bundle.json", "{\"formatVersion\": 1}")), 0, "the index names no bundle" },
         { "missing-entry", () => Zip(("bundle.json", "{\"formatVersion\": 1, \"bundleName\": \"x\", \"assets\": [{\"name\": \"a.txt\", \"kind\": \"TextAsset\", \"entry\": \"assets/a.txt\"}]}")), 0, "names asset 'a.txt' in entry 'assets/a.txt', which the archive lacks" },
+        { "null-assets", () => Zip(("bundle.json", "{\"formatVersion\": 1, \"bundleName\": \"x\", \"assets\": null, \"scenes\": null}")), 0, "the index lists no assets" },
+        { "null-asset", () => Zip(("bundle.json", "{\"formatVersion\": 1, \"bundleName\": \"x\", \"assets\": [null]}")), 0, "the index lists an empty asset" },
+        { "null-entry", () => Zip(("bundle.json", "{\"formatVersion\": 1, \"bundleName\": \"x\", \"assets\": [{\"name\": \"a.txt\", \"kind\": \"TextAsset\", \"entry\": null}]}")), 0, "names asset 'a.txt' in entry '', which the archive lacks" },
     };
 
     [Theory]
@@ -62,6 +65,19 @@ public class BundleBadInputTests : IDisposable
         Assert.Null(request.AssetBundle);
         Assert.Contains(path, request.Error);
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
+    }
+
+    [Theory]
+    [InlineData("{\"_pathMapKeys\": null, \"_pathMapValues\": null}", new string[0])]
+    [InlineData("{\"usePathMap\": true, \"_pathMapKeys\": [null, \"a.txt\", \"b.txt\"], \"_pathMapValues\": [\"x\", null, \"b1\"]}", new[] { "b.txt" })]
+    public void APackedManifestWithNullListsOrNamesKeepsWhatItCanRead(string manifest, string[] paths)
+    {
+        _temp.Write("packed/" + PackedFileManifest.FileName, Encoding.UTF8.GetBytes(manifest));
+
+        var packed = PackedContent.Open(_temp["packed"], out var error);
+
+        Assert.True(packed != null, error);
+        Assert.Equal(paths, packed!.Paths);
     }
 
     [Fact]
@@ -108,6 +124,27 @@ public class BundleBadInputTests : IDisposable
 
         Assert.Null(opened!.LoadAsset<TextAsset>("big.bytes"));
         Assert.Contains(_driver.Errors, e => e.Contains("asset 'big.bytes'") && e.Contains("is damaged"));
+    }
+
+    [Theory]
+    [InlineData(0xFFFF_FFF0u)]
+    [InlineData(0x7FFF_FFF0u)]
+    public void AnEntryClaimingAHugeSizeIsDamagedNotAllocated(uint claimed)
+    {
+        var bundle = BundleWriter.Write("bad/huge", new[] { new AssetInput("a.txt", "TextAsset", Encoding.UTF8.GetBytes(new string('a', 5000))) });
+        var text = Encoding.Latin1.GetString(bundle);
+        int central = text.IndexOf("PK\u0001\u0002", StringComparison.Ordinal);
+        while (central >= 0)
+        {
+            if (text.IndexOf("assets/a.txt", central, StringComparison.Ordinal) == central + 46)
+                BitConverter.TryWriteBytes(bundle.AsSpan(central + 24), claimed);
+            central = text.IndexOf("PK\u0001\u0002", central + 4, StringComparison.Ordinal);
+        }
+        var opened = AssetBundle.Load(_temp.Write("huge.ab", bundle), 0, out var error);
+        Assert.True(opened != null, error);
+
+        Assert.Null(opened!.LoadAsset<TextAsset>("a.txt"));
+        Assert.Contains(_driver.Errors, e => e.Contains("asset 'a.txt'") && e.Contains("is damaged"));
     }
 
     [Theory]

@@ -49,6 +49,17 @@ public sealed class JavaBridgeTests
         Assert.Throws<JavaException>(() => listener.Invoke("onMissing", []));
     }
 
+    [Theory]
+    [InlineData(0x7FFF_FFF8)]
+    [InlineData(-8)]
+    public void ACollectionWhoseFaceOffsetLiesOutsideTheFileIsLeftAsItIs(int offset)
+    {
+        var data = new byte[64];
+        "ttcf"u8.CopyTo(data);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(12), offset);
+        Assert.Same(data, DialogFont.FirstFace(data));
+    }
+
     [Fact]
     public void ACollectionFontIsCutToItsFirstFace()
     {

@@ -41,10 +41,10 @@ public static class DialogFont
     {
         if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f') return data;
         int offset = ReadInt(data, 12);
-        if (offset < 12 || offset + 12 > data.Length) return data;
+        if (offset < 12 || offset + 12L > data.Length) return data;
         int tables = (data[offset + 4] << 8) | data[offset + 5];
         int length = 12 + 16 * tables;
-        if (offset + length > data.Length) return data;
+        if (offset + (long)length > data.Length) return data;
         var copy = (byte[])data.Clone();
         Buffer.BlockCopy(data, offset, copy, 0, length);
         return copy;
