@@ -40,16 +40,19 @@ public sealed class BootRoadTests : IDisposable
     public void AFirstLevelMissingFromThePackedFilesIsLoggedAndTheBootSceneStays()
     {
         road.UseBootBuildList();
+        // Point the boot component at a level the packed files lack before its first frame runs.
+        void Retarget(Scene scene, LoadSceneMode mode)
+        {
+            var start = GameObject.Find("GameStart")?.GetComponent<GameStart>();
+            if (start is null) return;
+            start.firstLevelBundleName = "levels/none";
+            start.firstLevelAssetName = "None";
+        }
+        SceneManager.SceneLoaded += Retarget;
         SceneManager.LoadScene(0);
-        road.Step();
-        var start = GameObject.Find("GameStart")!.GetComponent<GameStart>()!;
-        var other = new GameObject("Second boot").AddComponent<GameStart>();
-        other.firstLevelBundleName = "levels/none";
-        other.firstLevelAssetName = "None";
-        GameObject.Destroy(start.GameObject);
-        road.Step();
-        other.internalStart();
         road.StepUntil(() => road.Logs.Any(l => l.StartsWith("Load Fist Level Error!=>", StringComparison.Ordinal)));
+        SceneManager.SceneLoaded -= Retarget;
+        road.Step(3);
         Assert.Equal("Start", SceneManager.GetActiveScene().Name);
         Assert.False(LuaManager.Enable);
     }
