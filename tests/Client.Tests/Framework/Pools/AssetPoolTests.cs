@@ -42,7 +42,8 @@ public sealed class AssetPoolTests : IDisposable
                   {"id": 2, "type": "Tavrin.PoolStrategy", "fields": {"prefabReleaseAfterFree": 30, "instanceReleaseAfterFree": 20, "instancePoolCount": 2}}]}]}
                 """)
             .Add("fx/Plain.prefab", """{"formatVersion": 1, "objects": [{"id": 1, "name": "Plain"}]}""")
-            .Add("fx/ding.wav", TestKit.FixtureFiles.Wav(1, 8000, new float[8000]))
+            // Long enough that the play is still running however slowly the machine steps (the null device keeps real time).
+            .Add("fx/ding.wav", TestKit.FixtureFiles.Wav(1, 8000, new float[8000 * 30]))
             .Add("fx/Bell.asset", Encoding.UTF8.GetBytes("""
                 {"formatVersion": 1, "type": "Tavrin.AudioItem", "fields": {"volume": 0.5,
                   "subItems": [{"audioClip": {"$bundle": "fx/spark", "$asset": "fx/ding.wav"}, "volume": 1, "pitch": 1}]}}
