@@ -30,6 +30,9 @@ public abstract class ContentRequest : CustomYieldInstruction
     /// <summary>Starts the background part; it returns the main-thread part (or null).</summary>
     protected void Start(Func<Action?> background) => _work = Task.Run(background);
 
+    /// <summary>Called on the main thread when the background part threw instead of finishing.</summary>
+    protected virtual void OnFailed(Exception e) { }
+
     /// <summary>Blocks until the background part ends, then completes the operation (main thread only).</summary>
     public void WaitForCompletion()
     {
@@ -44,7 +47,9 @@ public abstract class ContentRequest : CustomYieldInstruction
         _finished = true;
         if (_work.IsFaulted)
         {
-            Log.Exception(_work.Exception!.GetBaseException());
+            var e = _work.Exception!.GetBaseException();
+            Log.Exception(e);
+            OnFailed(e);
             return;
         }
         _work.Result?.Invoke();
