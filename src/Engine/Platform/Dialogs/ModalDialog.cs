@@ -22,16 +22,4 @@ public sealed class ModalDialog
     public IReadOnlyList<string> Buttons { get; }
 
     internal Action<int> Pressed { get; }
-
-    /// <summary>Every character the panel draws, for building a font atlas that holds them.</summary>
-    public IEnumerable<int> Codepoints()
-    {
-        foreach (var text in Buttons.Prepend(Message).Prepend(Title))
-            for (int i = 0; i < text.Length; i++)
-            {
-                int cp = char.ConvertToUtf32(text, i);
-                if (char.IsHighSurrogate(text[i])) i++;
-                yield return cp;
-            }
-    }
 }

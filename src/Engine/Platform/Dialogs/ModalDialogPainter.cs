@@ -5,8 +5,7 @@ namespace Engine.Platform.Dialogs;
 
 /// <summary>
 /// Draws the front modal panel over the frame in a Raylib window and presses a button when the
-/// left mouse button is released over it. The font atlas is rebuilt for each new panel from the
-/// characters it shows. Main thread, between BeginDrawing and EndDrawing.
+/// left mouse button is released over it, with the CJK-capable <see cref="GlyphFont"/>. Main thread, between BeginDrawing and EndDrawing.
 /// </summary>
 public sealed class ModalDialogPainter : IDisposable
 {
@@ -18,18 +17,15 @@ public sealed class ModalDialogPainter : IDisposable
     private static readonly Color ButtonColour = new(60, 110, 200, 255);
     private static readonly Color ButtonHover = new(80, 135, 230, 255);
 
-    private readonly byte[]? fontData = DialogFont.Load();
-    private ModalDialog? fontFor;
-    private Font font;
-    private bool hasFont;
+    private readonly GlyphFont glyphs = new(FontSize + 2);
 
     /// <summary>Draws the world's front panel, if any, and handles a click on its buttons.</summary>
     public void Draw(ModalDialogs dialogs)
     {
         var dialog = dialogs.Front;
         if (dialog is null) return;
-        EnsureFont(dialog);
-        var f = hasFont ? font : Raylib.GetFontDefault();
+        foreach (var text in dialog.Buttons.Prepend(dialog.Message).Prepend(dialog.Title)) glyphs.Require(text);
+        var f = glyphs.Font;
 
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         Raylib.DrawRectangle(0, 0, sw, sh, Shade);
@@ -71,16 +67,6 @@ public sealed class ModalDialogPainter : IDisposable
         }
     }
 
-    private void EnsureFont(ModalDialog dialog)
-    {
-        if (ReferenceEquals(fontFor, dialog) || fontData is null) return;
-        ReleaseFont();
-        var codepoints = Enumerable.Range(32, 95).Concat(dialog.Codepoints()).Distinct().ToArray();
-        font = Raylib.LoadFontFromMemory(".ttf", fontData, FontSize + 2, codepoints, codepoints.Length);
-        hasFont = font.GlyphCount > 0;
-        fontFor = dialog;
-    }
-
     /// <summary>Breaks the text into lines that fit the width, at any character (the texts need not have spaces).</summary>
     private static List<string> Wrap(Font f, string text, float width)
     {
@@ -104,12 +90,5 @@ public sealed class ModalDialogPainter : IDisposable
         return lines;
     }
 
-    private void ReleaseFont()
-    {
-        if (hasFont) Raylib.UnloadFont(font);
-        hasFont = false;
-        fontFor = null;
-    }
-
-    public void Dispose() => ReleaseFont();
+    public void Dispose() => glyphs.Dispose();
 }
