@@ -63,7 +63,7 @@ internal sealed class NetHarness : IDisposable
 
     public void StepUntil(Func<bool> condition) => World.Driver.StepUntilReal(condition);
 
-    /// <summary>A server-to-client frame: int32 length, uint16 command, uint16 ignored, body.</summary>
+    /// <summary>A server-to-client frame: int32 length, uint16 command, uint16 ignored (non-zero here, to show it is ignored), body.</summary>
     public static byte[] Frame(ushort command, params byte[] body)
     {
         var f = new byte[8 + body.Length];
