@@ -29,7 +29,7 @@ public sealed class Scheduler : Behaviour
             {
                 var go = new GameObject("Scheduler");
                 instance = go.AddComponent<Scheduler>();
-                DontDestroyOnLoad(go);
+                KeepAcrossSceneLoads(go);
             }
             return instance;
         }

@@ -73,7 +73,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Makes a root scene object (or the object of a component) survive scene loads.</summary>
-    public static void DontDestroyOnLoad(EngineObject? obj)
+    public static void KeepAcrossSceneLoads(EngineObject? obj)
     {
         GameObject? go = obj switch
         {
@@ -84,7 +84,7 @@ public abstract class EngineObject
         if (!IsAlive(go)) return;
         if (go.Transform.Parent is not null)
         {
-            Log.Warning("DontDestroyOnLoad only works for root objects: " + go.Name);
+            Log.Warning("KeepAcrossSceneLoads only works for root objects: " + go.Name);
             return;
         }
         World.Current.MoveToPersistentScene(go);

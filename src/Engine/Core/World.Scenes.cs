@@ -20,7 +20,7 @@ public sealed partial class World
 
     private void InitScenes()
     {
-        _persistentScene = new SceneData("DontDestroyOnLoad", -1, persistent: true) { Loaded = true };
+        _persistentScene = new SceneData("Persistent", -1, persistent: true) { Loaded = true };
         var initial = new SceneData("Untitled", -1) { Loaded = true };
         _loadedScenes.Add(initial);
         _activeScene = initial;

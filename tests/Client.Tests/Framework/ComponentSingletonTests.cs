@@ -29,7 +29,7 @@ public sealed class ComponentSingletonTests : IDisposable
         Assert.True(AudioHub.InstanceExisted);
         Assert.Same(first, AudioHub.Instance);
         Assert.Equal("AudioHub", first.GameObject.Name);
-        Assert.Equal("DontDestroyOnLoad", first.GameObject.Scene.Name);
+        Assert.Equal("Persistent", first.GameObject.Scene.Name);
 
         EngineObject.Destroy(first.GameObject);
         world.Step();

@@ -242,7 +242,7 @@ public sealed class SchedulerTests : IDisposable
         var pumps = EngineObject.FindObjectsOfType<Scheduler>();
         var pump = Assert.Single(pumps);
         Assert.Equal("Scheduler", pump.GameObject.Name);
-        Assert.Equal("DontDestroyOnLoad", pump.GameObject.Scene.Name);
+        Assert.Equal("Persistent", pump.GameObject.Scene.Name);
     }
 }
 

@@ -18,7 +18,7 @@ public sealed class VitrelSchedulerTests : IDisposable
         Vitrel.Scheduler.Delay(() => trace.Add("first"));
         var pump = Assert.Single(Pumps());
         Assert.Equal("Scheduler", pump.GameObject.Name);
-        Assert.Equal("DontDestroyOnLoad", pump.GameObject.Scene.Name);
+        Assert.Equal("Persistent", pump.GameObject.Scene.Name);
         Assert.Empty(trace);
 
         world.Step();

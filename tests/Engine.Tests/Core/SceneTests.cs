@@ -94,14 +94,14 @@ public class SceneTests : IDisposable
         _driver.Step();
         var keeper = new GameObject("keeper");
         keeper.AddComponent<Recorder>().Label = "keeper";
-        EngineObject.DontDestroyOnLoad(keeper);
+        EngineObject.KeepAcrossSceneLoads(keeper);
         Recorder.Take();
         SceneManager.LoadScene("Level");
         _driver.Step();
         Assert.False(keeper == null);
         Assert.True(keeper.ActiveInHierarchy);
         Assert.DoesNotContain("keeper.OnDestroy", Recorder.Take());
-        Assert.Equal("DontDestroyOnLoad", keeper.Scene.Name);
+        Assert.Equal("Persistent", keeper.Scene.Name);
     }
 
     [Fact]

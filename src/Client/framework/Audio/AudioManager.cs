@@ -75,7 +75,7 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
         var poolObject = new GameObject("Audio Source Pool");
         poolObject.Transform.SetParent(Transform);
         sourcePool = new AudioSourcePool(Transform, poolObject.Transform);
-        DontDestroyOnLoad(GameObject);
+        KeepAcrossSceneLoads(GameObject);
     }
 
     protected override void Update()

@@ -29,7 +29,7 @@ public abstract class ComponentSingleton<T> : Behaviour
             return;
         var go = new GameObject(typeof(T).Name);
         var component = go.AddComponent<T>();
-        DontDestroyOnLoad(go);
+        KeepAcrossSceneLoads(go);
         instance = component;
     }
 

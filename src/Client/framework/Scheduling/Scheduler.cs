@@ -35,7 +35,7 @@ public sealed class Scheduler : Behaviour
             return;
         var go = new GameObject("Scheduler");
         var scheduler = go.AddComponent<Scheduler>();
-        DontDestroyOnLoad(go);
+        KeepAcrossSceneLoads(go);
         instance = scheduler;
     }
 
@@ -60,7 +60,7 @@ public sealed class Scheduler : Behaviour
             instance.StopRoutine(handle);
     }
 
-    protected override void Awake() => DontDestroyOnLoad(GameObject);
+    protected override void Awake() => KeepAcrossSceneLoads(GameObject);
 
     protected override void Update()
     {

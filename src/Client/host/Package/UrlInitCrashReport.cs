@@ -23,7 +23,7 @@ public sealed class UrlInitCrashReport : Behaviour
     {
         var go = new GameObject("UrlInitCrashReport");
         go.AddComponent<UrlInitCrashReport>();
-        DontDestroyOnLoad(go);
+        KeepAcrossSceneLoads(go);
     }
 
     public static UrlInitCrashReport? getInstance() => instance;

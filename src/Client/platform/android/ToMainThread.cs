@@ -24,7 +24,7 @@ public sealed class ToMainThread : Behaviour
         if (IsAlive(instance))
             return;
         var go = new GameObject("ToMainThread");
-        DontDestroyOnLoad(go);
+        KeepAcrossSceneLoads(go);
         instance = go.AddComponent<ToMainThread>();
     }
 
@@ -36,7 +36,7 @@ public sealed class ToMainThread : Behaviour
             postTasks.Add(action);
     }
 
-    protected override void Awake() => DontDestroyOnLoad(GameObject);
+    protected override void Awake() => KeepAcrossSceneLoads(GameObject);
 
     protected override void Update()
     {
