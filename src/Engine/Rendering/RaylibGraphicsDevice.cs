@@ -87,7 +87,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     public bool EnsureRenderTexture(RenderTexture texture)
     {
         if (texture.DeviceData is GlTarget) return true;
-        if (!SupportsRenderTextureFormat(texture.Format)) return false;
+        if (texture._destroyed || !SupportsRenderTextureFormat(texture.Format)) return false;
         var (internalFormat, format, type) = FormatOf(texture.Format);
         var t = new GlTarget();
         uint id;
@@ -447,6 +447,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     private uint TextureId(Texture texture)
     {
+        // A destroyed texture has released its device texture: it is never made again.
+        if (texture._destroyed) return texture is Cubemap ? 0 : TextureId(PlainTextures.Get("white"));
         switch (texture)
         {
             case RenderTexture rt:

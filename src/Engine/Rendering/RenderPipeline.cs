@@ -39,6 +39,7 @@ internal static class RenderPipeline
     public static void RenderFrame()
     {
         var device = Graphics.Device;
+        RenderTexture.FreeUnusedTemporaries();
         foreach (var r in Renderer.Live()) r.IsVisible = false;
         device.BeginFrame();
         try
@@ -63,66 +64,86 @@ internal static class RenderPipeline
         var pixel = cam.PixelRect;
         RenderTexture? drawTarget = cam.TargetTexture;
         RenderTexture? chainSource = null;
-        if (effects.Count > 0)
-        {
-            chainSource = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
-            drawTarget = chainSource;
-        }
-
         RenderTexture? depth = null;
-        if ((cam.DepthTextureMode & DepthTextureMode.Depth) != 0)
+        bool hadDepthGlobal = ShaderGlobals.Values.TryGet(DepthTextureId, out var depthGlobal);
+        try
         {
-            depth = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
-            Bind(depth, null);
-            device.Clear(true, true, Color.White);
-            DrawScene(cam, Shader.Find(BuiltinShaders.DepthName), "", depth.Width, depth.Height);
-            Shader.SetGlobalTexture(DepthTextureId, depth);
-        }
-
-        Bind(drawTarget, chainSource is null ? cam : null);
-        switch (cam.ClearFlags)
-        {
-            case CameraClearFlags.SolidColor: device.Clear(true, true, cam.BackgroundColor); break;
-            case CameraClearFlags.Depth: device.Clear(false, true, cam.BackgroundColor); break;
-        }
-        var (tw, th) = chainSource is null ? ((int)pixel.Width, (int)pixel.Height) : (chainSource.Width, chainSource.Height);
-        DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th);
-
-        foreach (var c in cam.GameObject.GetComponents<Component>())
-        {
-            if (c is IPostRenderHandler h && (c is not Behaviour b || b.IsActiveAndEnabled))
+            if (effects.Count > 0)
             {
-                try { h.OnPostRender(cam); }
-                catch (Exception e) { Log.Exception(e); }
+                chainSource = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
+                drawTarget = chainSource;
+            }
+
+            if ((cam.DepthTextureMode & DepthTextureMode.Depth) != 0)
+            {
+                depth = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
+                Bind(depth, null);
+                device.Clear(true, true, Color.White);
+                DrawScene(cam, Shader.Find(BuiltinShaders.DepthName), "", depth.Width, depth.Height);
+                Shader.SetGlobalTexture(DepthTextureId, depth);
+            }
+
+            Bind(drawTarget, chainSource is null ? cam : null);
+            switch (cam.ClearFlags)
+            {
+                case CameraClearFlags.SolidColor: device.Clear(true, true, cam.BackgroundColor); break;
+                case CameraClearFlags.Depth: device.Clear(false, true, cam.BackgroundColor); break;
+            }
+            var (tw, th) = chainSource is null ? ((int)pixel.Width, (int)pixel.Height) : (chainSource.Width, chainSource.Height);
+            DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th);
+
+            foreach (var c in cam.GameObject.GetComponents<Component>())
+            {
+                if (c is IPostRenderHandler h && (c is not Behaviour b || b.IsActiveAndEnabled))
+                {
+                    try { h.OnPostRender(cam); }
+                    catch (Exception e) { Log.Exception(e); }
+                }
+            }
+            try { cam.RaiseRendered(); }
+            catch (Exception e) { Log.Exception(e); }
+
+            if (chainSource is not null)
+            {
+                var source = chainSource;
+                chainSource = null; // the chain gives it back
+                RunEffects(cam, effects, source);
             }
         }
-        try { cam.RaiseRendered(); }
-        catch (Exception e) { Log.Exception(e); }
-
-        if (chainSource is not null) RunEffects(cam, effects, chainSource);
-        if (depth is not null) RenderTexture.ReleaseTemporary(depth);
-        Graphics.SetRenderTarget(previous);
+        finally
+        {
+            // Whatever failed, the temporaries go back, and the depth global never outlives the texture it names.
+            RenderTexture.ReleaseTemporary(chainSource);
+            if (depth is not null)
+            {
+                RenderTexture.ReleaseTemporary(depth);
+                if (hadDepthGlobal) ShaderGlobals.Values.Set(DepthTextureId, depthGlobal);
+                else ShaderGlobals.Values.Remove(DepthTextureId);
+            }
+            Graphics.SetRenderTarget(previous);
+        }
     }
 
     private static void RunEffects(Camera cam, List<IImageEffect> effects, RenderTexture source)
     {
         var saved = EffectCamera;
         EffectCamera = cam;
+        RenderTexture? src = source;
         try
         {
-            var src = source;
             for (int i = 0; i < effects.Count; i++)
             {
                 bool last = i == effects.Count - 1;
-                var dst = last ? cam.TargetTexture : RenderTexture.GetTemporary(src.Width, src.Height, 0);
-                try { effects[i].OnRenderImage(src, dst); }
+                var dst = last ? cam.TargetTexture : RenderTexture.GetTemporary(src!.Width, src!.Height, 0);
+                try { effects[i].OnRenderImage(src!, dst); }
                 catch (Exception e) { Log.Exception(e); }
                 RenderTexture.ReleaseTemporary(src);
-                if (!last) src = dst!;
+                src = last ? null : dst;
             }
         }
         finally
         {
+            RenderTexture.ReleaseTemporary(src);
             EffectCamera = saved;
         }
     }

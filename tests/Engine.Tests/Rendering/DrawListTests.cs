@@ -206,11 +206,14 @@ public class DrawListTests : IDisposable
         SceneKit.Cube("c", new Material(SceneKit.Unlit), Vector3.Zero);
         var cam = SceneKit.Camera();
         cam.DepthTextureMode = DepthTextureMode.Depth;
+        Texture? published = null;
+        cam.Rendered += _ => published = Shader.GetGlobalTexture("_CameraDepthTexture");
 
         _driver.Step();
 
         Assert.Equal([BuiltinShaders.DepthName, BuiltinShaders.UnlitName], _device.Draws.Select(d => d.Shader.Name).ToArray());
-        Assert.IsType<RenderTexture>(Shader.GetGlobalTexture("_CameraDepthTexture"));
+        Assert.IsType<RenderTexture>(published);
+        Assert.Null(Shader.GetGlobalTexture("_CameraDepthTexture")); // only while the camera draws
     }
 
     private sealed class RecordingEffect : Behaviour, IImageEffect

@@ -104,6 +104,22 @@ public class PixelTests : IClassFixture<HiddenWindow>, IDisposable
     }
 
     [Fact]
+    public void ATextureDestroyedAfterItWasDrawnIsNeverUploadedAgain()
+    {
+        var red = new Texture2D(1, 1);
+        red.SetPixel(0, 0, Color.Red);
+        red.Apply();
+        SceneKit.Cube("cube", new Material(SceneKit.Unlit) { MainTexture = red }, Vector3.Zero);
+        Camera();
+        var (x, y) = Px(0, 0);
+        Assert.Equal(new Color32(255, 0, 0), At(Frame(), x, y));
+
+        EngineObject.DestroyImmediate(red);
+        Assert.Equal(new Color32(255, 255, 255), At(Frame(), x, y));
+        Assert.Null(red.DeviceData);
+    }
+
+    [Fact]
     public void ABlitWithAMaterialInvertsATexture()
     {
         var invert = Shader.Register(new ShaderSource
