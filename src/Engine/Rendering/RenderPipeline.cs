@@ -42,12 +42,15 @@ internal static class RenderPipeline
         RenderTexture.FreeUnusedTemporaries();
         foreach (var r in Renderer.Live()) r.IsVisible = false;
         device.BeginFrame();
+        var cameras = RentList(CameraLists);
         try
         {
-            foreach (var cam in Camera.AllCameras) RenderCamera(cam);
+            Camera.GetCamerasInDrawingOrder(cameras);
+            foreach (var cam in cameras) RenderCamera(cam);
         }
         finally
         {
+            ReturnList(CameraLists, cameras);
             device.EndFrame();
             Graphics.ActiveTarget = null;
         }
@@ -57,8 +60,10 @@ internal static class RenderPipeline
     {
         var device = Graphics.Device;
         var previous = Graphics.ActiveTarget;
-        var effects = new List<IImageEffect>();
-        foreach (var c in cam.GameObject.GetComponents<Component>())
+        var components = RentList(ComponentLists);
+        var effects = RentList(EffectLists);
+        cam.GameObject.GetComponents(components);
+        foreach (var c in components)
             if (c is IImageEffect e && (c is not Behaviour b || b.IsActiveAndEnabled)) effects.Add(e);
 
         var pixel = cam.PixelRect;
@@ -92,7 +97,8 @@ internal static class RenderPipeline
             var (tw, th) = chainSource is null ? ((int)pixel.Width, (int)pixel.Height) : (chainSource.Width, chainSource.Height);
             DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th);
 
-            foreach (var c in cam.GameObject.GetComponents<Component>())
+            cam.GameObject.GetComponents(components);
+            foreach (var c in components)
             {
                 if (c is IPostRenderHandler h && (c is not Behaviour b || b.IsActiveAndEnabled))
                 {
@@ -120,8 +126,23 @@ internal static class RenderPipeline
                 if (hadDepthGlobal) ShaderGlobals.Values.Set(DepthTextureId, depthGlobal);
                 else ShaderGlobals.Values.Remove(DepthTextureId);
             }
+            ReturnList(ComponentLists, components);
+            ReturnList(EffectLists, effects);
             Graphics.SetRenderTarget(previous);
         }
+    }
+
+    // Lists a camera's drawing borrows, kept for the next frame (a camera can be drawn from inside another's hooks).
+    private static readonly Stack<List<Camera>> CameraLists = new();
+    private static readonly Stack<List<Component>> ComponentLists = new();
+    private static readonly Stack<List<IImageEffect>> EffectLists = new();
+
+    private static List<T> RentList<T>(Stack<List<T>> pool) => pool.TryPop(out var list) ? list : new List<T>();
+
+    private static void ReturnList<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     private static void RunEffects(Camera cam, List<IImageEffect> effects, RenderTexture source)
