@@ -26,10 +26,10 @@ public sealed class Light : Behaviour
     /// <summary>Enabled lights of the current world, in the order they were enabled.</summary>
     public static IReadOnlyList<Light> GetLights()
     {
-        return Enabled();
+        return Pruned();
     }
 
-    private static List<Light> Enabled()
+    private static List<Light> Pruned()
     {
         EnabledLights.RemoveAll(IsStale);
         return EnabledLights;
@@ -48,7 +48,7 @@ public sealed class Light : Behaviour
             var sun = RenderSettings.Sun;
             if (sun && sun!.IsActiveAndEnabled && sun._world == World.Current) return sun;
             Light? best = null;
-            foreach (var l in Enabled())
+            foreach (var l in Pruned())
                 if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity)) best = l;
             return best;
         }

@@ -21,12 +21,50 @@ internal static class RenderPipeline
         public Shader Shader;
         public int Slot;
         public int SubMesh;
-        public int Queue;
-        public float Distance;
-        public int Order;
+    }
+
+    /// <summary>
+    /// An item's place in the drawing order as two numbers compared unsigned: queue and sorting
+    /// order, then material and distance (queues up to 2500) or the distance reversed (later
+    /// queues), then the order the items were gathered in.
+    /// </summary>
+    private readonly struct SortKey(ulong high, ulong low, int index) : IComparable<SortKey>
+    {
+        public readonly ulong High = high, Low = low;
+        public readonly int Index = index;
+
+        public int CompareTo(SortKey other)
+        {
+            int c = High.CompareTo(other.High);
+            if (c != 0) return c;
+            c = Low.CompareTo(other.Low);
+            return c != 0 ? c : Index.CompareTo(other.Index);
+        }
+
+        public static SortKey Of(int queue, int sortingOrder, int materialId, float distance, int index)
+        {
+            ulong high = (ulong)Biased(queue) << 32 | Biased(sortingOrder);
+            ulong low = queue > (int)RenderQueue.GeometryLast
+                ? (ulong)~Sortable(distance) << 32
+                : (ulong)Biased(materialId) << 32 | Sortable(distance);
+            return new SortKey(high, low, index);
+        }
+
+        /// <summary>A signed int as an unsigned number of the same order.</summary>
+        private static uint Biased(int value) => (uint)value ^ 0x8000_0000u;
+
+        /// <summary>A float as an unsigned number of the same order (NaN first, -0 as 0).</summary>
+        private static uint Sortable(float value)
+        {
+            if (float.IsNaN(value)) return 0;
+            if (value == 0f) value = 0f;
+            uint bits = BitConverter.SingleToUInt32Bits(value);
+            return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        }
     }
 
     private static readonly List<Item> Items = new();
+    private static readonly List<SortKey> Order = new();
     private static readonly DrawResolver Resolver = new();
     private static readonly int DepthTextureId = PropertyIds.Get("_CameraDepthTexture");
     private static readonly HashSet<string> LightmapKeyword = new(StringComparer.Ordinal) { "LIGHTMAP_ON" };
@@ -189,8 +227,10 @@ internal static class RenderPipeline
         Resolver.Builtins.SetCamera(cam, width, height);
         Collect(cam, replacement, tag);
         var device = Graphics.Device;
-        foreach (var item in Items)
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items);
+        foreach (var key in Order)
         {
+            ref readonly var item = ref items[key.Index];
             var r = item.Renderer;
             r.IsVisible = true;
             Resolver.Builtins.SetObject(item.Model, r);
@@ -214,14 +254,15 @@ internal static class RenderPipeline
             }
         }
         Items.Clear();
+        Order.Clear();
     }
 
     private static void Collect(Camera cam, Shader? replacement, string tag)
     {
         Items.Clear();
+        Order.Clear();
         var camPos = cam.Transform.Position;
         var forward = cam.Transform.Forward;
-        int order = 0;
         foreach (var r in Renderer.Live())
         {
             if (!r.Enabled || !r.GameObject.ActiveInHierarchy || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
@@ -243,6 +284,7 @@ internal static class RenderPipeline
                     }
                     shader = replacement;
                 }
+                Order.Add(SortKey.Of(mat.RenderQueue, r.SortingOrder, mat.InstanceId, distance, Items.Count));
                 Items.Add(new Item
                 {
                     Renderer = r,
@@ -252,31 +294,10 @@ internal static class RenderPipeline
                     Shader = shader,
                     Slot = slot,
                     SubMesh = Math.Min(slot, subCount - 1),
-                    Queue = mat.RenderQueue,
-                    Distance = distance,
-                    Order = order++,
                 });
             }
         }
-        Items.Sort(Compare);
-    }
-
-    private static int Compare(Item a, Item b)
-    {
-        int c = a.Queue.CompareTo(b.Queue);
-        if (c != 0) return c;
-        c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-        if (c != 0) return c;
-        if (a.Queue > (int)RenderQueue.GeometryLast)
-        {
-            c = b.Distance.CompareTo(a.Distance);
-        }
-        else
-        {
-            c = a.Material.InstanceId.CompareTo(b.Material.InstanceId);
-            if (c == 0) c = a.Distance.CompareTo(b.Distance);
-        }
-        return c != 0 ? c : a.Order.CompareTo(b.Order);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Order).Sort();
     }
 
     /// <summary>Draws a full-target quad with every pass of a material (or one).</summary>
