@@ -19,8 +19,10 @@ namespace Bench;
 /// front end takes every call, checks and tracks all state and uploads the uniforms, and nothing
 /// is drawn. On a machine whose GL is not Mesa's the variable does nothing and the figure includes
 /// the driver's drawing. Each frame ends with glFinish, so the GL work it queued is inside the
-/// measured call. The ratio column is the room over plain Raylib; Allocated is per frame after
-/// warm-up. Needs a display (Xvfb).
+/// measured call. What differs is the room's own work: it gathers the renderers, checks layers,
+/// orders the draws (by material, so neighbouring draws share one) and resolves each value from
+/// block, material and built-ins, where the plain side draws in index order. The ratio column is
+/// the room over plain Raylib; Allocated is per frame after warm-up. Needs a display (Xvfb).
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
