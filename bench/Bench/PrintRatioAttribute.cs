@@ -33,7 +33,7 @@ public sealed class PrintRatioAttribute : Attribute, IConfigSource
                     double ratio = report.ResultStatistics!.Mean / baseline.ResultStatistics!.Mean;
                     var category = group.Key.Category.Length > 0 ? $" [{group.Key.Category}]" : "";
                     logger.WriteLineResult(
-                        $"ratio {d.Type.Name}{category}: {d.WorkloadMethod.Name} / {baseline.BenchmarkCase.Descriptor.WorkloadMethod.Name} = {ratio:F2}x (job {group.Key.Job})");
+                        $"ratio {d.Type.Name}{category}: {d.WorkloadMethod.Name} / {baseline.BenchmarkCase.Descriptor.WorkloadMethod.Name} = {ratio:F2}x the time, {1 / ratio:F2} of the throughput (job {group.Key.Job})");
                 }
             }
         }

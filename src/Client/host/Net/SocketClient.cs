@@ -164,30 +164,37 @@ public sealed class SocketClient
     {
         var stream = outStream;
         if (stream is null) return;
-        stream.ReadAsync(byteBuffer, 0, MAX_READ).ContinueWith(OnRead, TaskScheduler.Default);
+        _ = ReadLoop(stream);
     }
 
-    private void OnRead(Task<int> read)
+    /// <summary>
+    /// Reads up to 8192 bytes at a time and cuts them, one read after the other. A read whose
+    /// bytes are already there completes at once and is cut on the same thread, so a burst costs
+    /// no thread hop per read.
+    /// </summary>
+    private async Task ReadLoop(NetworkStream stream)
     {
-        if (client is null || outStream is null) return;
         try
         {
-            lock (streamLock)
+            while (true)
             {
-                if (!read.IsCompletedSuccessfully) throw read.Exception?.InnerException ?? new IOException("read failed");
-                int n = read.Result;
-                if (n <= 0)
+                int n = await stream.ReadAsync(byteBuffer.AsMemory(0, MAX_READ)).ConfigureAwait(false);
+                if (client is null || outStream is null) return; // closed meanwhile
+                lock (streamLock)
                 {
-                    Disconnected();
-                    return;
+                    if (n <= 0)
+                    {
+                        Disconnected();
+                        return;
+                    }
+                    OnReceive(byteBuffer, n);
+                    Array.Clear(byteBuffer, 0, n);
                 }
-                OnReceive(byteBuffer, n);
-                Array.Clear(byteBuffer, 0, n);
-                StartRead();
             }
         }
         catch (Exception)
         {
+            if (client is null || outStream is null) return;
             Disconnected();
         }
     }
