@@ -27,11 +27,15 @@ public sealed class NetClientTests : IDisposable
 
     private int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
-    private (NetClient Client, Socket Peer) Connected()
+    /// <summary>Connects the client (a new recording one when none is given) and starts receiving.</summary>
+    private (NetClient Client, Socket Peer) Connected(NetClient? client = null)
     {
-        var client = new NetClient();
-        client.ReceiveEvent += m => received.Add(m);
-        client.DisconnectEvent += () => disconnects++;
+        if (client is null)
+        {
+            client = new NetClient();
+            client.ReceiveEvent += m => received.Add(m);
+            client.DisconnectEvent += () => disconnects++;
+        }
         bool? result = null;
         var accept = listener.AcceptSocketAsync();
         client.Connect("127.0.0.1", Port, ok => result = ok);
@@ -214,13 +218,7 @@ public sealed class NetClientTests : IDisposable
 
         for (int round = 1; round <= 2; round++)
         {
-            bool? result = null;
-            var accept = listener.AcceptSocketAsync();
-            client.Connect("127.0.0.1", Port, ok => result = ok);
-            world.Driver.StepUntilReal(() => result is not null);
-            Assert.True(result);
-            client.StartReceive();
-            using var peer = accept.Result;
+            var (_, peer) = Connected(client);
             peer.Send(Frame((byte)round));
             world.Driver.StepUntilReal(() => received.Count == round);
             bool sent = false;
@@ -228,6 +226,7 @@ public sealed class NetClientTests : IDisposable
             world.Driver.StepUntilReal(() => sent);
             client.Disconnect();
             Assert.Equal(round, disconnects);
+            peer.Close();
         }
         Thread.Sleep(50);
         world.Step(5);
