@@ -6,7 +6,8 @@ namespace Bench;
 
 /// <summary>
 /// The framework pump. Timers: 10,000 one-shot timers set and fired in one frame beside a plain
-/// list of 10,000 callbacks called with the same guard. Posting: 100,000 tasks posted from 4
+/// list of 10,000 callbacks called with the same guard. Counting down: one frame with 10,000
+/// pending timers beside a plain list of 10,000 countdowns decremented and tested. Posting: 100,000 tasks posted from 4
 /// threads and drained by one frame of the pump, beside the same posts into a plain locked list
 /// drained the pump's way (copied under its lock into a reused list, each task run guarded), so
 /// the ratio is what the pump adds. The 4 posting threads are started once, outside the timed
@@ -30,7 +31,54 @@ public class SchedulerBenchmarks
     private int ran;
     private Action count = null!;
 
-    [GlobalSetup]
+    private sealed class Countdown
+    {
+        public float Remaining = 1e9f;
+        public Action? Task;
+    }
+
+    private readonly List<Countdown> countdowns = new(TimerCount);
+
+    [GlobalSetup(Targets = [nameof(PlainCountdownList), nameof(TimersCountingDown)])]
+    public void SetupCountingDown()
+    {
+        Setup();
+        for (int i = 0; i < TimerCount; i++)
+        {
+            Tavrin.Timer.Delay(1e9f, Count);
+            countdowns.Add(new Countdown { Task = Count });
+        }
+    }
+
+    /// <summary>Baseline of one frame of 10,000 pending timers: each counted down and tested, none due.</summary>
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("Counting down")]
+    public int PlainCountdownList()
+    {
+        float dt = 0.016f;
+        int due = 0;
+        foreach (var c in countdowns)
+        {
+            c.Remaining -= dt;
+            if (c.Remaining <= 0f)
+            {
+                due++;
+                c.Task?.Invoke();
+            }
+        }
+        return due;
+    }
+
+    /// <summary>One frame of the pump with 10,000 pending timers (none due).</summary>
+    [Benchmark]
+    [BenchmarkCategory("Counting down")]
+    public int TimersCountingDown()
+    {
+        world.Step(0.016f);
+        return ran;
+    }
+
+    [GlobalSetup(Targets = [nameof(PlainCallbackList), nameof(TimerDelayAndFire), nameof(LockedListFromFourThreads), nameof(PostTaskFromFourThreads)])]
     public void Setup()
     {
         Log.WriteToStandardError = false;

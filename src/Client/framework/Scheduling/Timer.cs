@@ -50,14 +50,20 @@ public sealed class Timer
         freeList.Push(this);
     }
 
-    /// <summary>One frame event: counts the scaled frame time down and fires when it has passed.</summary>
+    /// <summary>One frame event: counts the scaled frame time down and fires when it has passed (a NaN never does).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Tick(float deltaTime)
     {
         if (disposed)
             return;
-        remaining -= deltaTime;
-        if (!(remaining <= 0f))
-            return;
+        float left = remaining - deltaTime;
+        remaining = left;
+        if (left <= 0f)
+            Fire();
+    }
+
+    private void Fire()
+    {
         if (task is not null)
         {
             executing = true;

@@ -226,7 +226,8 @@ public sealed class NetworkManagerTests
                 if (i % 16 == 0) h.World.Step();
             }
             Assert.Equal(3, refused);
-            Assert.True(accepted < 64L * 1024 * 1024, $"{accepted} bytes accepted");
+            // What the client holds stays near its bound (the kernel's buffers take a little more).
+            Assert.True(accepted < 8 * SocketClient.MaxQueuedSendBytes, $"{accepted} bytes accepted");
             h.StepUntil(() => h.Seen().Length > 0);
             h.World.Step(3);
             Assert.Equal([$"disconnect {id}"], h.Seen());
