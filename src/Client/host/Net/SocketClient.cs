@@ -212,6 +212,7 @@ public sealed class SocketClient
 
         int pos = 0;
         var cut = cutFrames;
+        int skipped = 0, firstSkipped = 0;
         try
         {
             while (memLength - pos >= 4)
@@ -221,7 +222,9 @@ public sealed class SocketClient
                     throw new InvalidDataException($"frame length {frameLength} is out of bounds");
                 if (memLength - pos - 4 < frameLength) break;
                 if (frameLength < 4)
-                    Log.Error($"SocketClient {net_id}: a frame of {frameLength} bytes is too short to carry a command; skipped");
+                {
+                    if (skipped++ == 0) firstSkipped = frameLength;
+                }
                 else
                     cut.Add(readers.Rent(memStream.AsSpan(pos + 4, frameLength)));
                 pos += 4 + frameLength;
@@ -232,6 +235,9 @@ public sealed class SocketClient
             // Whole frames before a bad length are still queued, in arrival order.
             if (cut.Count > 0) OnReceivedMessages(cut);
             cut.Clear();
+            // One line per read, so a peer sending empty frames can't flood the log.
+            if (skipped > 0)
+                Log.Error($"SocketClient {net_id}: skipped {skipped} frame(s) too short to carry a command (the first of {firstSkipped} bytes)");
         }
         if (pos > 0)
         {

@@ -199,7 +199,7 @@ public sealed class NetworkManagerTests
         h.StepUntil(() => h.Seen().Length == 2);
         h.World.Step(3);
         Assert.Equal([$"recv 7 {id}", $"recv 8 {id}"], h.Seen());
-        Assert.Single(h.World.Errors, e => e.Contains($"frame of {length} bytes"));
+        Assert.Single(h.World.Errors, e => e.Contains($"skipped 1 frame(s) too short to carry a command (the first of {length} bytes)"));
         Assert.True(h.Manager.send(id, 1, [1], 1));
         peer.Close();
     }
