@@ -37,7 +37,8 @@ internal sealed class SiblingList<T> : IReadOnlyList<T> where T : class, ISiblin
     {
         if (end == items.Length)
         {
-            if (holes > 0) Compact();
+            // Closing a few holes would leave the array full again at once; grow instead.
+            if (holes > end / 2) Compact();
             if (end == items.Length) Array.Resize(ref items, items.Length * 2);
         }
         items[end] = item;
