@@ -304,8 +304,8 @@ public sealed partial class World
         var t = go.Transform;
         var oldParent = t.Parent;
         var scene = oldParent is null ? go._scene : oldParent.GameObject.Root._scene;
-        if (oldParent is not null) RemoveFromEnd(oldParent._children, t);
-        else if (go._scene is not null) RemoveFromEnd(go._scene.Roots, go);
+        if (oldParent is not null) oldParent._children.Remove(t);
+        else go._scene?.Roots.Remove(go);
 
         t.SetParentLink(newParent);
         if (newParent is not null)
@@ -335,18 +335,6 @@ public sealed partial class World
     }
 
     /// <summary>Removes the item searching from the end: objects moved in and out again (pooled ones) sit near the end.</summary>
-    private static void RemoveFromEnd<T>(List<T> list, T item) where T : class
-    {
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (ReferenceEquals(list[i], item))
-            {
-                list.RemoveAt(i);
-                return;
-            }
-        }
-    }
-
     internal void DestroyGameObject(GameObject go)
     {
         if (go._destroyed || go._destroying) return;
