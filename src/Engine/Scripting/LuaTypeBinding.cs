@@ -123,9 +123,9 @@ internal sealed class LuaTypeBinding
                 if (Hidden(p) || p.GetIndexParameters().Length > 0 || !LuaInvokerBuilder.IsUsable(p.PropertyType)) continue;
                 bool isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
                 if (!seen.Add("p:" + p.Name)) continue;
-                if (p.GetMethod is { IsPublic: true })
+                if (p.GetMethod is { IsPublic: true } && !Hidden(p.GetMethod))
                     AddTo(isStatic ? StaticGetters : Getters, LuaName, p.Name, LuaInvokerBuilder.Getter(p));
-                if (p.SetMethod is { IsPublic: true })
+                if (p.SetMethod is { IsPublic: true } && !Hidden(p.SetMethod))
                     AddTo(isStatic ? StaticSetters : Setters, LuaName, p.Name, LuaInvokerBuilder.Setter(p));
             }
             foreach (var f in level.GetFields(flags))
