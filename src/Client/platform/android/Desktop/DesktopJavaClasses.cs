@@ -20,6 +20,7 @@ public static class DesktopJavaClasses
             .DefineStatic("showConfirm", a => Show(Text(a, 0), Text(a, 1), [(Text(a, 2), Listener(a, 3)), (Text(a, 4), Listener(a, 5))])));
 
         DesktopChannel.Install();
+        DesktopNativeAccess.Install();
     }
 
     private static object? Show(string title, string message, (string Label, JavaProxy? Listener)[] buttons)
