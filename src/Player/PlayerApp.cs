@@ -58,8 +58,9 @@ public sealed class PlayerApp
             SceneManager.LoadScene(0);
 
             int frames = 0;
-            while (!display.CloseRequested && !world.QuitRequested)
+            while (!world.QuitRequested)
             {
+                if (display.CloseRequested) Application.Quit();
                 frames++;
                 bool last = _options.Frames is int limit && frames >= limit;
                 shotThisFrame = last ? _options.Screenshot : null;

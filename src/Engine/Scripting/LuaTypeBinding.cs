@@ -36,7 +36,8 @@ internal sealed class LuaTypeBinding
             if (LuaBinder.IsBindable(b)) { BaseType = b; break; }
         if (type.IsEnum)
         {
-            EnumValues = Enum.GetNames(type).ToDictionary(n => n, n => Convert.ToDouble(Enum.Parse(type, n)));
+            EnumValues = type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !Hidden(f))
+                .ToDictionary(f => f.Name, f => Convert.ToDouble(f.GetValue(null)));
             return;
         }
         Collect();
