@@ -89,7 +89,7 @@ public sealed class ChannelAgentTests : IDisposable
             ChannelAgent.SetMaiCallBack(function(data) Seen.pay[#Seen.pay + 1] = tostring(data) end)
             for _, id in ipairs({ 'gem1', 'gem2' }) do
                 local r = MaiRequest.New()
-                r.OrderId, r.ProductId, r.Count, r.MoneyAmount, r.Type = 'order-' .. id, id, 2, 600, MaiType.AppStore
+                r.OrderId, r.ProductId, r.Count, r.MoneyAmount, r.Type = 'order-' .. id, id, 2, 600, 1
                 ChannelAgent.Mai(r)
             end
             """);

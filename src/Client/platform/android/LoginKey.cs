@@ -1,9 +1,6 @@
-using Engine.Scripting;
-
 namespace Tavrin;
 
 /// <summary>The keys of a login result's extra channel values; <see cref="count"/> is the number of keys, never a key.</summary>
-[LuaClass]
 public enum LoginKey
 {
     Token2 = 0,
