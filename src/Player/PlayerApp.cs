@@ -36,6 +36,7 @@ public sealed class PlayerApp
             return 3;
         }
         StartupHooks.Install(Game.ClientAssembly.Assembly);
+        if (_options.Showcase) world.AddStartupHook(PlatformShowcase.Install);
 
         IDisplay display;
         try
