@@ -95,26 +95,22 @@ public sealed class GameAgent : Behaviour
         switch (cur_type)
         {
             case GameAgentPlatType.QQ:
-                var qq = QQPC.QQGameAgent.getInstance();
-                if (!IsAlive(qq))
-                {
-                    var go = new GameObject("QQ");
-                    KeepAcrossSceneLoads(go);
-                    qq = go.AddComponent<QQPC.QQGameAgent>();
-                }
-                qq!.connect();
+                Persistent(QQPC.QQGameAgent.getInstance(), "QQ").connect();
                 break;
             case GameAgentPlatType._360PC:
-                var agent = _360PC._360GameAgent.getInstance();
-                if (!IsAlive(agent))
-                {
-                    var go = new GameObject("_360PC");
-                    KeepAcrossSceneLoads(go);
-                    agent = go.AddComponent<_360PC._360GameAgent>();
-                }
-                agent!.Init();
+                Persistent(_360PC._360GameAgent.getInstance(), "_360PC").Init();
                 break;
         }
+    }
+
+    /// <summary>The agent component, or a new one on a new object of that name that survives scene loads.</summary>
+    private static T Persistent<T>(T? existing, string name) where T : Behaviour
+    {
+        if (IsAlive(existing))
+            return existing!;
+        var go = new GameObject(name);
+        KeepAcrossSceneLoads(go);
+        return go.AddComponent<T>();
     }
 
     /// <summary>No registry is read: always the empty text.</summary>

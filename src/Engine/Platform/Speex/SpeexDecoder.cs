@@ -1,12 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Platform.Speex;
 
 /// <summary>A Speex narrow-band decoder; perceptual enhancement on unless asked otherwise. Not thread-safe.</summary>
 public sealed unsafe class SpeexDecoder : IDisposable
 {
     private IntPtr state;
-    private readonly IntPtr bits;
+    private readonly SpeexBits bits = new();
 
     public SpeexDecoder(bool enhancement = true)
     {
@@ -17,9 +15,6 @@ public sealed unsafe class SpeexDecoder : IDisposable
         SpeexNative.speex_decoder_ctl(state, SpeexNative.SetEnhancement, &on);
         SpeexNative.speex_decoder_ctl(state, SpeexNative.GetFrameSize, &frame);
         FrameSize = frame;
-        bits = Marshal.AllocHGlobal(SpeexNative.BitsSize);
-        new Span<byte>((void*)bits, SpeexNative.BitsSize).Clear();
-        SpeexNative.speex_bits_init(bits);
     }
 
     public int FrameSize { get; }
@@ -29,14 +24,14 @@ public sealed unsafe class SpeexDecoder : IDisposable
     {
         ObjectDisposedException.ThrowIf(state == IntPtr.Zero, this);
         fixed (byte* e = encoded)
-            SpeexNative.speex_bits_read_from(bits, e, encoded.Length);
+            SpeexNative.speex_bits_read_from(bits.Handle, e, encoded.Length);
         var frame = new short[FrameSize];
         bool ended = false;
         fixed (short* f = frame)
         {
             for (int i = 0; i + FrameSize <= output.Length; i += FrameSize)
             {
-                if (!ended && SpeexNative.speex_decode_int(state, bits, f) != 0)
+                if (!ended && SpeexNative.speex_decode_int(state, bits.Handle, f) != 0)
                     ended = true;
                 if (ended)
                     output.Slice(i, FrameSize).Clear();
@@ -51,8 +46,7 @@ public sealed unsafe class SpeexDecoder : IDisposable
         if (state == IntPtr.Zero)
             return;
         SpeexNative.speex_decoder_destroy(state);
-        SpeexNative.speex_bits_destroy(bits);
-        Marshal.FreeHGlobal(bits);
+        bits.Dispose();
         state = IntPtr.Zero;
     }
 }

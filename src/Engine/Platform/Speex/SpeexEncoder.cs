@@ -1,12 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace Engine.Platform.Speex;
 
 /// <summary>A Speex narrow-band encoder (8 kHz, 160-sample frames) with the codec's default settings. Not thread-safe.</summary>
 public sealed unsafe class SpeexEncoder : IDisposable
 {
     private IntPtr state;
-    private readonly IntPtr bits;
+    private readonly SpeexBits bits = new();
 
     public SpeexEncoder()
     {
@@ -16,9 +14,6 @@ public sealed unsafe class SpeexEncoder : IDisposable
         int frame;
         SpeexNative.speex_encoder_ctl(state, SpeexNative.GetFrameSize, &frame);
         FrameSize = frame;
-        bits = Marshal.AllocHGlobal(SpeexNative.BitsSize);
-        new Span<byte>((void*)bits, SpeexNative.BitsSize).Clear();
-        SpeexNative.speex_bits_init(bits);
     }
 
     /// <summary>Samples per codec frame (160).</summary>
@@ -30,18 +25,18 @@ public sealed unsafe class SpeexEncoder : IDisposable
         ObjectDisposedException.ThrowIf(state == IntPtr.Zero, this);
         if (samples.Length % FrameSize != 0)
             throw new ArgumentException($"speex: {samples.Length} samples are not a whole number of {FrameSize}-sample frames", nameof(samples));
-        SpeexNative.speex_bits_reset(bits);
+        SpeexNative.speex_bits_reset(bits.Handle);
         var frame = new short[FrameSize];
         fixed (short* input = frame)
         {
             for (int i = 0; i < samples.Length; i += FrameSize)
             {
                 samples.Slice(i, FrameSize).CopyTo(frame);
-                SpeexNative.speex_encode_int(state, input, bits);
+                SpeexNative.speex_encode_int(state, input, bits.Handle);
             }
         }
         fixed (byte* o = output)
-            return SpeexNative.speex_bits_write(bits, o, output.Length);
+            return SpeexNative.speex_bits_write(bits.Handle, o, output.Length);
     }
 
     public void Dispose()
@@ -49,8 +44,7 @@ public sealed unsafe class SpeexEncoder : IDisposable
         if (state == IntPtr.Zero)
             return;
         SpeexNative.speex_encoder_destroy(state);
-        SpeexNative.speex_bits_destroy(bits);
-        Marshal.FreeHGlobal(bits);
+        bits.Dispose();
         state = IntPtr.Zero;
     }
 }
