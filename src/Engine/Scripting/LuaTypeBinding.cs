@@ -96,6 +96,10 @@ internal sealed class LuaTypeBinding
             yield return t;
     }
 
+    private static readonly MethodInfo DelegateOf = typeof(LuaTypeBinding).GetMethod(nameof(MakeDelegate), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static T MakeDelegate<T>(T function) where T : Delegate => function;
+
     private static bool Hidden(MemberInfo m) => m.IsDefined(typeof(LuaHideAttribute), true) || m.GetCustomAttribute<ObsoleteAttribute>() is { IsError: true };
 
     private void Collect()
@@ -154,6 +158,12 @@ internal sealed class LuaTypeBinding
             }
             if (Type.IsValueType && !Type.GetConstructors().Any(c => c.GetParameters().Length == 0))
                 AddTo(StaticMethods, LuaName, "New", LuaInvokerBuilder.ForDefaultValue(Type));
+        }
+        // A delegate type declared inside the class is made from Lua by its name: Outer.Callback(f).
+        foreach (var nested in Type.GetNestedTypes(BindingFlags.Public))
+        {
+            if (typeof(Delegate).IsAssignableFrom(nested) && !nested.ContainsGenericParameters && LuaInvokerBuilder.IsUsable(nested))
+                AddTo(StaticMethods, LuaName, nested.Name, LuaInvokerBuilder.ForMethod(DelegateOf.MakeGenericMethod(nested)));
         }
     }
 }

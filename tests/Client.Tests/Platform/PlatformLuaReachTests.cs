@@ -46,6 +46,21 @@ public sealed class PlatformLuaReachTests : IDisposable
     }
 
     [Fact]
+    public void TheCallbackTypesCanBeMadeFromLua()
+    {
+        Lua("""
+            Seen = 0
+            local cb = ChannelAgent.OnMessageCallBack(function(m) Seen = Seen + #m end)
+            ChannelAgent.SetOnMessageCallBack(cb)
+            """);
+        foreach (var name in new[] { "LoginCallBack", "LogoutCallBack", "UserInfoRefreshAction", "DoExitAction", "MaiCallBack", "InitCallBack", "OnMessageCallBack" })
+            Assert.True(Lua($"return type(ChannelAgent.{name}(function() end)) == 'function'") is true, name);
+        Tavrin.ChannelAgent.MessageHandler!("four");
+        Assert.Equal(4.0, Lua("return Seen"));
+        Tavrin.ChannelAgent.SetOnMessageCallBack(null);
+    }
+
+    [Fact]
     public void RecordsReadAndWriteAsThePartsOfTheirClassesAllow()
     {
         Assert.Equal("Thunder", Lua("for k, v in pairs(GameAgentPlatType) do if v == 6 then return k end end"));
