@@ -10,6 +10,7 @@ namespace Client.Tests.Platform;
 internal sealed class HallWebSocketPeer : IDisposable
 {
     private readonly HttpListener listener = new();
+    private readonly CancellationTokenSource stop = new();
     private readonly TaskCompletionSource<WebSocket> accepted = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public HallWebSocketPeer()
@@ -21,6 +22,9 @@ internal sealed class HallWebSocketPeer : IDisposable
     }
 
     public int Port { get; }
+
+    /// <summary>When set, the hall never answers the game's close.</summary>
+    public bool Silent { get; set; }
 
     public string? Path { get; private set; }
 
@@ -43,6 +47,11 @@ internal sealed class HallWebSocketPeer : IDisposable
                 if (r.MessageType == WebSocketMessageType.Close)
                 {
                     Closed.TrySetResult(ws.CloseStatusDescription ?? "");
+                    if (Silent)
+                    {
+                        await Task.Delay(Timeout.Infinite, stop.Token);
+                        return;
+                    }
                     await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", CancellationToken.None);
                     return;
                 }
@@ -71,6 +80,7 @@ internal sealed class HallWebSocketPeer : IDisposable
 
     public void Dispose()
     {
+        stop.Cancel();
         listener.Stop();
         listener.Close();
     }

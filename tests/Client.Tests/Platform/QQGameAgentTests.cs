@@ -125,6 +125,23 @@ public sealed class QQGameAgentTests : IDisposable
     }
 
     [Fact]
+    public void AHallThatNeverAnswersTheCloseCannotKeepTheGameRunning()
+    {
+        hall.Silent = true;
+        Connected();
+        Application.Quit();
+        world.Step();
+        Assert.False(world.World.QuitRequested);
+        Assert.True(hall.Closed.Task.Wait(5000));
+        Application.Quit();
+        world.Step(1, 1f);
+        Assert.False(world.World.QuitRequested);
+        Application.Quit();
+        world.Step(1, (float)QQGameAgent.ExitWaitSeconds);
+        Assert.True(world.World.QuitRequested);
+    }
+
+    [Fact]
     public void TheHallClosingEndsTheGameAndPayingAfterwardsIsAnError()
     {
         var agent = Connected();

@@ -13,8 +13,8 @@ namespace QQPC;
 /// <summary>
 /// The game-hall agent: reads the hall's arguments ("id=", "key=", "pfkey=", "port="), connects
 /// to the hall's local websocket, obeys its window commands ("boss_key", "bring_to_top"),
-/// forwards pay requests and guards the quit: a quit the hall has not agreed to first sends the
-/// exit command and closes the connection, and the close then lets the quit through. The open
+/// forwards pay requests and guards the quit: a quit while connected first sends the exit
+/// command and closes the connection, and the close then lets the quit through. The open
 /// key is never logged.
 /// </summary>
 public sealed class QQGameAgent : Behaviour
@@ -191,19 +191,29 @@ public sealed class QQGameAgent : Behaviour
         Application.Quit();
     }
 
-    /// <summary>The quit guard: a quit not yet agreed sends the exit command and waits for the close; without a connection it goes through.</summary>
+    /// <summary>
+    /// The quit guard: without an open connection the quit goes through; otherwise the first
+    /// request sends the exit command and closes, and the quit waits for the close (at most
+    /// <see cref="ExitWaitSeconds"/>, so a silent hall cannot keep the game running).
+    /// </summary>
     private bool WantsToQuit()
     {
-        if (isRedyQuit)
-            return true;
-        if (socket is not { ReadyState: 1 })
+        if (socket is not { } client || client.ReadyState == 3 || (exitSentAt < 0 && client.ReadyState != 1))
         {
             isRedyQuit = true;
             return true;
         }
-        confirmListener();
-        return false;
+        if (exitSentAt < 0)
+        {
+            confirmListener();
+            exitSentAt = Time.RealtimeSinceStartup;
+            return false;
+        }
+        return Time.RealtimeSinceStartup - exitSentAt > ExitWaitSeconds;
     }
+
+    public const double ExitWaitSeconds = 5;
+    private double exitSentAt = -1;
 
     protected override void Awake()
     {

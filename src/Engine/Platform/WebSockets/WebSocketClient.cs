@@ -18,7 +18,8 @@ public sealed class WebSocketClient
     private readonly ClientWebSocket socket = new();
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentQueue<Action> events = new();
-    private readonly SemaphoreSlim sendGate = new(1, 1);
+    private readonly Lock sendGate = new();
+    private Task sending = Task.CompletedTask;
     private volatile int readyState;
     private bool closeRaised;
 
@@ -47,15 +48,14 @@ public sealed class WebSocketClient
         _ = Task.Run(Run);
     }
 
-    /// <summary>Sends one text frame; an error when the connection is not open.</summary>
+    /// <summary>Sends one text frame, after those sent before; an error when the connection is not open.</summary>
     public void Send(string text)
     {
         if (readyState != 1)
             throw new InvalidOperationException("the websocket is not open (state " + readyState + ")");
         var bytes = Encoding.UTF8.GetBytes(text ?? string.Empty);
-        _ = Task.Run(async () =>
+        Then(async () =>
         {
-            await sendGate.WaitAsync().ConfigureAwait(false);
             try
             {
                 await socket.SendAsync(bytes, WebSocketMessageType.Text, true, stop.Token).ConfigureAwait(false);
@@ -64,14 +64,10 @@ public sealed class WebSocketClient
             {
                 events.Enqueue(() => OnError?.Invoke(e.Message));
             }
-            finally
-            {
-                sendGate.Release();
-            }
         });
     }
 
-    /// <summary>Starts closing; the close event follows.</summary>
+    /// <summary>Starts closing after what was sent before; the close event follows.</summary>
     public void CloseAsync()
     {
         if (readyState >= 2)
@@ -83,26 +79,25 @@ public sealed class WebSocketClient
             return;
         }
         readyState = 2;
-        _ = Task.Run(async () =>
+        Then(async () =>
         {
             try
             {
-                await sendGate.WaitAsync().ConfigureAwait(false);
-                try
-                {
-                    using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "closed by the game", timeout.Token).ConfigureAwait(false);
-                }
-                finally
-                {
-                    sendGate.Release();
-                }
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "closed by the game", timeout.Token).ConfigureAwait(false);
             }
             catch (Exception)
             {
                 stop.Cancel();
             }
         });
+    }
+
+    /// <summary>Runs the step after every step queued before it, in the background.</summary>
+    private void Then(Func<Task> step)
+    {
+        lock (sendGate)
+            sending = sending.ContinueWith(_ => step(), TaskScheduler.Default).Unwrap();
     }
 
     private async Task Run()
