@@ -19,7 +19,9 @@ public static class DesktopChannel
     /// <summary>The error text of a pay request's result ("" when paid), from its setter values; null pays everything.</summary>
     public static Func<IReadOnlyDictionary<string, object?>, string>? PayAnswer { get; set; }
 
-    /// <summary>The accessor calls seen, by name, in order (tests read them).</summary>
+    private const int MaxCalls = 256;
+
+    /// <summary>The last accessor calls seen (up to 256), by name, in order (tests read them).</summary>
     public static ConcurrentQueue<string> Calls { get; } = new();
 
     /// <summary>The last user-info and pay-request values pushed, by setter name.</summary>
@@ -48,6 +50,8 @@ public static class DesktopChannel
         void Define(string name, Func<object?[], object?> body) => accessor.Define(name, a =>
         {
             Calls.Enqueue(name);
+            while (Calls.Count > MaxCalls)
+                Calls.TryDequeue(out _);
             return body(a);
         });
         Define("SetEventListener", a =>
