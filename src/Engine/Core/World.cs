@@ -87,6 +87,28 @@ public sealed partial class World
     // ----- application -----
     public bool QuitRequested { get; private set; }
     public void RequestQuit() => QuitRequested = true;
+    private bool _quitAgreed;
+
+    /// <summary>Asked at the end of a frame in which a quit was requested; a handler returning false cancels that quit.</summary>
+    internal event Func<bool>? WantsToQuit;
+    internal void AddWantsToQuitHandler(Func<bool> f) => WantsToQuit += f;
+    internal void RemoveWantsToQuitHandler(Func<bool> f) => WantsToQuit -= f;
+
+    private void ConfirmQuit()
+    {
+        if (!QuitRequested || _quitAgreed) return;
+        bool agreed = true;
+        if (WantsToQuit is { } ask)
+        {
+            foreach (Func<bool> handler in ask.GetInvocationList())
+            {
+                try { agreed &= handler(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        if (agreed) _quitAgreed = true;
+        else QuitRequested = false;
+    }
     internal event Action? Quitting;
     internal void AddQuittingHandler(Action a) => Quitting += a;
     internal void RemoveQuittingHandler(Action a) => Quitting -= a;
@@ -162,6 +184,7 @@ public sealed partial class World
         RunStage(RenderStage);
         Routines.ResumeAtEndOfFrame();
         ProcessDestroys();
+        ConfirmQuit();
     }
 
     /// <summary>
