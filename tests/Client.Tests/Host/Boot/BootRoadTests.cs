@@ -1,3 +1,5 @@
+using Scene = Engine.Scenes.Scene;
+using SceneManager = Engine.Scenes.SceneManager;
 using System.Numerics;
 using Engine.Core;
 using Engine.Scenes;

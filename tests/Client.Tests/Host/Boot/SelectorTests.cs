@@ -1,3 +1,5 @@
+using Scene = Engine.Scenes.Scene;
+using SceneManager = Engine.Scenes.SceneManager;
 using System.Text;
 using Engine.Core;
 using Engine.Platform.Dialogs;
