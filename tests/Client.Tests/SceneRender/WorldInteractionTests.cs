@@ -1,3 +1,4 @@
+using TestKit;
 using System.Numerics;
 using Client.Tests.Framework.Bundles;
 using ContentBuilder;
@@ -91,7 +92,7 @@ public sealed class WorldInteractionTests : IDisposable
         SceneTouchHelper.AddLayer([Layers.ColliderScene]);
         Assert.True(SceneTouchHelper.Raycast(out var pos, out var obj));
         Assert.Same(ground, obj);
-        Assert.Equal(new Vector3(3, -0.2f, 4), pos, new Near());
+        Assert.Equal(new Vector3(3, -0.2f, 4), pos, new VectorNear());
 
         SceneTouchHelper.AddLayer([Layers.QualityScene]);
         Assert.True(SceneTouchHelper.Raycast(out _, out obj));
@@ -125,14 +126,14 @@ public sealed class WorldInteractionTests : IDisposable
 
         Assert.False(SceneTouchHelper.Raycast(out var pos, out var obj));
         Assert.Null(obj);
-        Assert.Equal(new Vector3(0, 2, 1), pos, new Near());
-        Assert.Equal(new Vector3(expected.X, 2, expected.Z), SceneTouchHelper.TargetPos, new Near());
+        Assert.Equal(new Vector3(0, 2, 1), pos, new VectorNear());
+        Assert.Equal(new Vector3(expected.X, 2, expected.Z), SceneTouchHelper.TargetPos, new VectorNear());
 
         // Pointing at the horizon: no step comes near the role's height; the target keeps its x and z.
         cam.Transform.Rotation = Mathx.Euler(-10f, 0, 0);
         road.Step();
         Assert.False(SceneTouchHelper.Raycast(out pos, out _));
-        Assert.Equal(new Vector3(expected.X, 2, expected.Z), SceneTouchHelper.TargetPos, new Near());
+        Assert.Equal(new Vector3(expected.X, 2, expected.Z), SceneTouchHelper.TargetPos, new VectorNear());
     }
 
     [Fact]
@@ -145,11 +146,11 @@ public sealed class WorldInteractionTests : IDisposable
         var target = new Vector3(2, 0, 3);
         Assert.True(SceneTouchHelper.RaycastPos(target, out var pos, out var obj));
         Assert.Same(ground, obj);
-        Assert.Equal(target, pos, new Near());
+        Assert.Equal(target, pos, new VectorNear());
         Assert.Equal(target, SceneTouchHelper.TargetPos);
         // The form without a target reuses the stored world target.
         Assert.True(SceneTouchHelper.RaycastPos(out pos, out _));
-        Assert.Equal(target, pos, new Near());
+        Assert.Equal(target, pos, new VectorNear());
         Assert.False(SceneTouchHelper.RaycastPos(new Vector3(50, 0, 50), out pos, out obj));
         Assert.Equal((Vector3.Zero, null), (pos, obj));
         Assert.True(SceneTouchHelper.FindClosestEdge(new Vector3(12, 0, 0)));
@@ -162,7 +163,7 @@ public sealed class WorldInteractionTests : IDisposable
         Assert.Equal(1f, ground.GetHeight(5, 5), 3);
         Assert.Equal(1f, ground.GetHeight(10.1f, 5), 3);
         Assert.Equal(0f, ground.GetHeight(10.5f, 5));
-        Assert.Equal(new Vector3(5, 1, 5), TerrainCollider.SamplePos(new Vector3(5, 3, 5)), new Near());
+        Assert.Equal(new Vector3(5, 1, 5), TerrainCollider.SamplePos(new Vector3(5, 3, 5)), new VectorNear());
         Assert.Equal(new Vector3(50, 3, 5), TerrainCollider.SamplePos(new Vector3(50, 3, 5)));
 
         foreach (var nav in Object_FindSurfaces()) nav.Enabled = false;
@@ -198,8 +199,8 @@ public sealed class WorldInteractionTests : IDisposable
         road.StepUntil(() => arrow.ArrowCount > 0);
         Assert.Equal(count, arrow.ArrowCount);
         Assert.Equal(Enumerable.Range(0, count).Select(i => i.ToString()), arrow.Arrows.Select(a => a.Name));
-        Assert.Equal(Enumerable.Range(0, count).Select(i => new Vector3(i, 0, 0)), arrow.Arrows.Select(a => a.Transform.Position), new Near());
-        Assert.All(arrow.Arrows, a => Assert.Equal(Vector3.UnitX, a.Transform.Forward, new Near()));
+        Assert.Equal(Enumerable.Range(0, count).Select(i => new Vector3(i, 0, 0)), arrow.Arrows.Select(a => a.Transform.Position), new VectorNear());
+        Assert.All(arrow.Arrows, a => Assert.Equal(Vector3.UnitX, a.Transform.Forward, new VectorNear()));
 
         road.Step(6);
         Assert.Equal(count, arrow.ArrowCount); // standing still at the first arrow recycles nothing
@@ -266,9 +267,4 @@ public sealed class WorldInteractionTests : IDisposable
         Assert.Equal(10.0, Convert.ToDouble(lua["range"]), 3);
     }
 
-    private sealed class Near : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
-        public int GetHashCode(Vector3 v) => 0;
-    }
 }

@@ -42,7 +42,7 @@ public class NavMeshTests : IDisposable
         var path = new NavMeshPath();
         Assert.True(NavMesh.CalculatePath(new Vector3(1, 0, 3), new Vector3(5, 0, 3.4f), NavMesh.AllAreas, path));
         Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
-        Assert.Equal(new[] { new Vector3(1, 0, 3), new Vector3(2, 0, 4), new Vector3(4, 0, 4), new Vector3(5, 0, 3.4f) }, path.Corners, new Near());
+        Assert.Equal(new[] { new Vector3(1, 0, 3), new Vector3(2, 0, 4), new Vector3(4, 0, 4), new Vector3(5, 0, 3.4f) }, path.Corners, new VectorNear());
 
         // A straight run across open polygons needs no corner between its ends.
         Assert.True(NavMesh.CalculatePath(new Vector3(0.5f, 0, 1), new Vector3(5.5f, 0, 0.5f), NavMesh.AllAreas, path));
@@ -50,7 +50,7 @@ public class NavMeshTests : IDisposable
 
         // Within one polygon, and from a point a little above the mesh.
         Assert.True(NavMesh.CalculatePath(new Vector3(0.5f, 0.3f, 0.5f), new Vector3(1.5f, 0, 1.5f), NavMesh.AllAreas, path));
-        Assert.Equal(new[] { new Vector3(0.5f, 0, 0.5f), new Vector3(1.5f, 0, 1.5f) }, path.Corners, new Near());
+        Assert.Equal(new[] { new Vector3(0.5f, 0, 0.5f), new Vector3(1.5f, 0, 1.5f) }, path.Corners, new VectorNear());
     }
 
     [Fact]
@@ -82,10 +82,10 @@ public class NavMeshTests : IDisposable
     {
         Ring();
         Assert.True(NavMesh.SamplePosition(new Vector3(3, 0.2f, 1), out var hit, 1f, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(3, 0, 1), hit.Position, new Near());
+        Assert.Equal(new Vector3(3, 0, 1), hit.Position, new VectorNear());
         Assert.Equal(0.2f, hit.Distance, 3);
         Assert.True(NavMesh.SamplePosition(new Vector3(3, 0, 3.5f), out hit, 1f, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(3, 0, 4), hit.Position, new Near());
+        Assert.Equal(new Vector3(3, 0, 4), hit.Position, new VectorNear());
         Assert.False(NavMesh.SamplePosition(new Vector3(3, 0, 3), out _, 0.9f, NavMesh.AllAreas));
         Assert.False(NavMesh.SamplePosition(new Vector3(3, 5, 3), out _, float.NaN, NavMesh.AllAreas));
     }
@@ -95,22 +95,22 @@ public class NavMeshTests : IDisposable
     {
         Ring();
         Assert.True(NavMesh.FindClosestEdge(new Vector3(3, 0, 0.4f), out var edge, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(3, 0, 0), edge.Position, new Near());
+        Assert.Equal(new Vector3(3, 0, 0), edge.Position, new VectorNear());
         Assert.Equal(0.4f, edge.Distance, 3);
-        Assert.Equal(Vector3.UnitZ, edge.Normal, new Near());
+        Assert.Equal(Vector3.UnitZ, edge.Normal, new VectorNear());
         // From inside the hole's ring cell the hole's side is nearer than the outer border.
         Assert.True(NavMesh.FindClosestEdge(new Vector3(1.7f, 0, 3), out edge, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(2, 0, 3), edge.Position, new Near());
+        Assert.Equal(new Vector3(2, 0, 3), edge.Position, new VectorNear());
         // A point off the mesh takes the edge nearest to it.
         Assert.True(NavMesh.FindClosestEdge(new Vector3(-3, 0, 5), out edge, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(0, 0, 5), edge.Position, new Near());
+        Assert.Equal(new Vector3(0, 0, 5), edge.Position, new VectorNear());
 
         Assert.True(NavMesh.Raycast(new Vector3(1, 0, 3), new Vector3(5, 0, 3), out var hit, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(2, 0, 3), hit.Position, new Near());
+        Assert.Equal(new Vector3(2, 0, 3), hit.Position, new VectorNear());
         Assert.False(NavMesh.Raycast(new Vector3(0.5f, 0, 1), new Vector3(5.5f, 0, 0.5f), out hit, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(5.5f, 0, 0.5f), hit.Position, new Near());
+        Assert.Equal(new Vector3(5.5f, 0, 0.5f), hit.Position, new VectorNear());
         Assert.True(NavMesh.Raycast(new Vector3(1, 0, 1), new Vector3(9, 0, 1), out hit, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(6, 0, 1), hit.Position, new Near());
+        Assert.Equal(new Vector3(6, 0, 1), hit.Position, new VectorNear());
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class NavMeshTests : IDisposable
         surface.Rebuild();
         Assert.Equal(2, surface.Data!.PolygonCount);
         Assert.True(NavMesh.SamplePosition(new Vector3(11, 1.5f, 1), out var hit, 1f, NavMesh.AllAreas));
-        Assert.Equal(new Vector3(11, 1, 1), hit.Position, new Near());
+        Assert.Equal(new Vector3(11, 1, 1), hit.Position, new VectorNear());
         surface.MaxSlope = 80f;
         surface.Rebuild();
         Assert.Equal(4, surface.Data!.PolygonCount);
@@ -145,7 +145,7 @@ public class NavMeshTests : IDisposable
         Ring();
         var hero = new GameObject("hero").AddComponent<NavMeshAgent>();
         Assert.True(hero.Warp(new Vector3(1, 0.5f, 3)));
-        Assert.Equal(new Vector3(1, 0, 3), hero.Transform.Position, new Near());
+        Assert.Equal(new Vector3(1, 0, 3), hero.Transform.Position, new VectorNear());
         hero.stoppingDistance = 0.5f;
         var target = new Vector3(5, 0, 3.4f);
         Assert.True(hero.SetDestination(target));
@@ -154,7 +154,7 @@ public class NavMeshTests : IDisposable
 
         hero.isStopped = true;
         _driver.Step(5);
-        Assert.Equal(new Vector3(1, 0, 3), hero.Transform.Position, new Near());
+        Assert.Equal(new Vector3(1, 0, 3), hero.Transform.Position, new VectorNear());
         hero.isStopped = false;
 
         int frames = 0;
@@ -176,9 +176,4 @@ public class NavMeshTests : IDisposable
         Assert.False(hero.Warp(new Vector3(50, 0, 50)));
     }
 
-    private sealed class Near : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
-        public int GetHashCode(Vector3 v) => 0;
-    }
 }

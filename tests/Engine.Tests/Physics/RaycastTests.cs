@@ -60,8 +60,8 @@ public class RaycastTests : IDisposable
         Assert.Same(c, hit.Collider);
         Assert.Same(c.GameObject, hit.GameObject);
         Assert.Equal(distance, hit.Distance, 3);
-        Assert.Equal(new Vector3(distance, 0, 0), hit.Point, new Near());
-        Assert.Equal(normal, hit.Normal, new Near());
+        Assert.Equal(new Vector3(distance, 0, 0), hit.Point, new VectorNear());
+        Assert.Equal(normal, hit.Normal, new VectorNear());
         Assert.False(Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _, distance - 0.01f));
     }
 
@@ -129,7 +129,7 @@ public class RaycastTests : IDisposable
         // A ray from inside the box passes through it to the ground.
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(0, 3, 0), -Vector3.UnitY, out var hit));
         Assert.Same(ground, hit.Collider);
-        Assert.Equal(Vector3.UnitY, hit.Normal, new Near());
+        Assert.Equal(Vector3.UnitY, hit.Normal, new VectorNear());
 
         var flat = new Mesh { Vertices = [new(0, 0, 0), new(1, 0, 0), new(2, 0, 0)] };
         flat.Triangles = [0, 1, 2, 0, 0, 0];
@@ -149,7 +149,7 @@ public class RaycastTests : IDisposable
         ground.Transform.LocalScale = new Vector3(10, 1, 10);
         ground.Transform.Rotation = Mathx.Euler(0, 45f, 0);
         Assert.True(Engine.Physics.Physics.Raycast(new Vector3(106, 10, 0), -Vector3.UnitY, out var hit));
-        Assert.Equal(new Vector3(106, 2, 0), hit.Point, new Near());
+        Assert.Equal(new Vector3(106, 2, 0), hit.Point, new VectorNear());
         Assert.Equal(8f, hit.Distance, 3);
         Assert.False(Engine.Physics.Physics.Raycast(new Vector3(100 + 10f * 1.5f, 10, 0), -Vector3.UnitY, out _));
     }
@@ -166,9 +166,4 @@ public class RaycastTests : IDisposable
         Assert.False(Engine.Physics.Physics.Raycast(cam.ScreenPointToRay(cam.WorldToScreenPoint(new Vector3(-2, 0, 0))), out _));
     }
 
-    internal sealed class Near : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
-        public int GetHashCode(Vector3 v) => 0;
-    }
 }

@@ -45,7 +45,7 @@ public class VirtualCameraTests : IDisposable
         _driver.Step();
         Assert.Same(a, cam.GetComponent<CameraBrain>()!.ActiveVirtualCamera);
         Assert.Equal(Vector3.Zero, cam.Transform.Position);
-        Assert.Equal(Vector3.UnitZ, cam.Transform.Forward, new Near());
+        Assert.Equal(Vector3.UnitZ, cam.Transform.Forward, new VectorNear());
         Assert.Equal(40f, cam.FieldOfView);
 
         b.Priority = 20;
@@ -55,18 +55,18 @@ public class VirtualCameraTests : IDisposable
         Assert.InRange(cam.Transform.Position.X, 0.01f, 9.99f);
         _driver.Step(10);
         Assert.False(brain.IsBlending);
-        Assert.Equal(new Vector3(10, 0, 10), cam.Transform.Position, new Near());
-        Assert.Equal(-Vector3.UnitX, cam.Transform.Forward, new Near());
+        Assert.Equal(new Vector3(10, 0, 10), cam.Transform.Position, new VectorNear());
+        Assert.Equal(-Vector3.UnitX, cam.Transform.Forward, new VectorNear());
 
         // A follower moves with its target; equal priorities go to the one enabled last.
         target.Transform.Position = new Vector3(0, 0, 20);
         _driver.Step();
-        Assert.Equal(new Vector3(10, 0, 20), cam.Transform.Position, new Near());
+        Assert.Equal(new Vector3(10, 0, 20), cam.Transform.Position, new VectorNear());
         a.Priority = 20;
         a.Enabled = false;
         a.Enabled = true;
         _driver.Step(12);
-        Assert.Equal(Vector3.Zero, cam.Transform.Position, new Near());
+        Assert.Equal(Vector3.Zero, cam.Transform.Position, new VectorNear());
     }
 
     [Fact]
@@ -81,35 +81,30 @@ public class VirtualCameraTests : IDisposable
         rig.TopHeight = 6f; rig.TopRadius = 2f;
 
         _driver.Step();
-        Assert.Equal(new Vector3(5, 2, 1), cam.Transform.Position, new Near());
+        Assert.Equal(new Vector3(5, 2, 1), cam.Transform.Position, new VectorNear());
 
         _axes["Mouse X"] = 3f; // 300 degrees a second per unit: 90 degrees in a 0.1 s frame
         _driver.Step();
         _axes.Clear();
         Assert.Equal(90f, rig.XAxisValue, 3);
-        Assert.Equal(new Vector3(1, 2, 5), cam.Transform.Position, new Near());
+        Assert.Equal(new Vector3(1, 2, 5), cam.Transform.Position, new VectorNear());
         var toHero = Vector3.Normalize(hero.Transform.Position - cam.Transform.Position);
-        Assert.Equal(toHero, cam.Transform.Forward, new Near());
+        Assert.Equal(toHero, cam.Transform.Forward, new VectorNear());
 
         _axes["Mouse Y"] = 2.5f; // 0.5 up: the top ring
         _driver.Step();
         _axes.Clear();
         Assert.Equal(1f, rig.YAxisValue, 3);
-        Assert.Equal(new Vector3(3, 6, 5), cam.Transform.Position, new Near());
+        Assert.Equal(new Vector3(3, 6, 5), cam.Transform.Position, new VectorNear());
 
         _axes["Mouse ScrollWheel"] = 0.5f;
         _driver.Step();
         _axes.Clear();
         Assert.Equal(0.5f, rig.Zoom, 3);
-        Assert.Equal(new Vector3(4, 3, 5), cam.Transform.Position, new Near());
+        Assert.Equal(new Vector3(4, 3, 5), cam.Transform.Position, new VectorNear());
         _axes["Mouse ScrollWheel"] = 10f;
         _driver.Step();
         Assert.Equal(rig.MinZoom, rig.Zoom);
     }
 
-    private sealed class Near : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
-        public int GetHashCode(Vector3 v) => 0;
-    }
 }
