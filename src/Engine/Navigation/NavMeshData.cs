@@ -368,38 +368,52 @@ public sealed class NavMeshData
         return true;
     }
 
-    private readonly Dictionary<int, int> _parent = new();
-    private readonly Dictionary<int, float> _cost = new();
-    private readonly Dictionary<int, Vector3> _entry = new();
+    // Search state per polygon, valid for the current search generation only (no clearing between searches).
+    private float[] _cost = [];
+    private int[] _parent = [];
+    private Vector3[] _entry = [];
+    private int[] _seen = [];
+    private int[] _closed = [];
+    private int _generation;
+    private readonly PriorityQueue<int, float> _open = new();
 
     /// <summary>A* over the polygons; a polygon is reached at the midpoint of the edge it is entered by.</summary>
     private List<int>? FindCorridor(int startPoly, int endPoly, Vector3 start, Vector3 end, int areaMask)
     {
         if (startPoly == endPoly) return [startPoly];
-        _parent.Clear(); _cost.Clear(); _entry.Clear();
-        var open = new PriorityQueue<int, float>();
-        _cost[startPoly] = 0f; _entry[startPoly] = start; _parent[startPoly] = -1;
+        if (_cost.Length != _polys.Length)
+        {
+            _cost = new float[_polys.Length]; _parent = new int[_polys.Length]; _entry = new Vector3[_polys.Length];
+            _seen = new int[_polys.Length]; _closed = new int[_polys.Length]; _generation = 0;
+        }
+        int gen = ++_generation;
+        var open = _open;
+        open.Clear();
+        _cost[startPoly] = 0f; _entry[startPoly] = start; _parent[startPoly] = -1; _seen[startPoly] = gen;
         open.Enqueue(startPoly, Vector3.Distance(start, end));
-        var closed = new HashSet<int>();
+        bool found = false;
         while (open.TryDequeue(out int cur, out _))
         {
-            if (!closed.Add(cur)) continue;
-            if (cur == endPoly) break;
+            if (_closed[cur] == gen) continue;
+            _closed[cur] = gen;
+            if (cur == endPoly) { found = true; break; }
             var p = _polys[cur];
             float g = _cost[cur];
             var from = _entry[cur];
             for (int e = 0; e < p.V.Length; e++)
             {
                 int nb = p.Neighbour[e];
-                if (nb < 0 || closed.Contains(nb) || !InMask(_polys[nb], areaMask)) continue;
+                if (nb < 0 || _closed[nb] == gen || !InMask(_polys[nb], areaMask)) continue;
                 var mid = (_verts[p.V[e]] + _verts[p.V[(e + 1) % p.V.Length]]) * 0.5f;
                 float ng = g + Vector3.Distance(from, mid) + (nb == endPoly ? Vector3.Distance(mid, end) : 0f);
-                if (_cost.TryGetValue(nb, out float old) && old <= ng) continue;
+                if (_seen[nb] == gen && _cost[nb] <= ng) continue;
+                _seen[nb] = gen;
                 _cost[nb] = ng; _parent[nb] = cur; _entry[nb] = mid;
                 open.Enqueue(nb, ng + (nb == endPoly ? 0f : Vector3.Distance(mid, end)));
             }
         }
-        if (!_parent.ContainsKey(endPoly)) return null;
+        open.Clear();
+        if (!found) return null;
         var corridor = new List<int>();
         for (int c = endPoly; c >= 0; c = _parent[c]) corridor.Add(c);
         corridor.Reverse();
