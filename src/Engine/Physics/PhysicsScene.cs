@@ -130,6 +130,7 @@ internal sealed class PhysicsScene
     private void UpdateTriggers()
     {
         if (!ReferenceEquals(World.Current, _world)) return;
+        if (_contacts.Count == 0 && !_colliders.Exists(c => c && c.IsTrigger)) return; // nothing to tell: no index rebuild
         var seen = new HashSet<(Collider, Collider)>();
         var entered = new List<(Collider, Collider)>();
         var stayed = new List<(Collider, Collider)>();
