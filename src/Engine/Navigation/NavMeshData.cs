@@ -270,16 +270,22 @@ public sealed class NavMeshData
                 if (d < bestD)
                 {
                     bestD = d; bestPoint = q;
-                    var edge = b - a;
-                    var inward = new Vector3(-edge.Z, 0, edge.X);
-                    if (Vector3.Dot(inward, p.Centre - q) < 0) inward = -inward;
-                    bestNormal = inward.LengthSquared() > 0 ? Vector3.Normalize(inward) : Vector3.Zero;
+                    bestNormal = InwardNormal(a, b, p.Centre, q);
                 }
             }
         }
         if (float.IsPositiveInfinity(bestD)) return false;
         hit = new NavMeshHit { Position = bestPoint, Distance = bestD, Normal = bestNormal, Mask = 1 << _polys[start].Area, Hit = true };
         return true;
+    }
+
+    /// <summary>The horizontal normal of the edge a-b pointing into the polygon (toward its centre from the edge point).</summary>
+    private static Vector3 InwardNormal(Vector3 a, Vector3 b, Vector3 centre, Vector3 onEdge)
+    {
+        var edge = b - a;
+        var inward = new Vector3(-edge.Z, 0, edge.X);
+        if (Vector3.Dot(inward, centre - onEdge) < 0) inward = -inward;
+        return inward.LengthSquared() > 0 ? Vector3.Normalize(inward) : Vector3.Zero;
     }
 
     /// <summary>Range within which the ends of a walk or a path are placed onto the mesh.</summary>
@@ -320,13 +326,10 @@ public sealed class NavMeshData
             {
                 var a = _verts[p.V[exitEdge]]; var b = _verts[p.V[(exitEdge + 1) % p.V.Length]];
                 var stop = ShapeMath.ClosestOnSegment(a, b, stopXZ);
-                var edge = b - a;
-                var inward = new Vector3(-edge.Z, 0, edge.X);
-                if (Vector3.Dot(inward, p.Centre - stop) < 0) inward = -inward;
                 hit = new NavMeshHit
                 {
                     Position = stop, Distance = Vector3.Distance(start, stop), Mask = 1 << p.Area, Hit = true,
-                    Normal = inward.LengthSquared() > 0 ? Vector3.Normalize(inward) : Vector3.Zero,
+                    Normal = InwardNormal(a, b, p.Centre, stop),
                 };
                 return true;
             }
