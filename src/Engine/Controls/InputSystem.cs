@@ -20,7 +20,7 @@ public sealed class InputSystem
     private InputSystem(IInputSource source) => _source = source;
 
     /// <summary>The current world's input system; one with no source (nothing pressed) until installed.</summary>
-    public static InputSystem Current => World.Current.GetService(() => new InputSystem(new ScriptedInputSource()));
+    public static InputSystem Current => World.Current.FindService<InputSystem>() ?? Install(new ScriptedInputSource());
 
     /// <summary>Makes the source the current world's input and reads it at the start of each frame.</summary>
     public static InputSystem Install(IInputSource source)

@@ -25,6 +25,9 @@ public sealed class Transform : Component, IEnumerable<Transform>, ISibling
         set => _siblingSlot = value;
     }
 
+    /// <summary>Grows whenever any transform's local values or parent change (lets spatial indexes know they are stale).</summary>
+    internal static int ChangeStamp;
+
     public Transform? Parent
     {
         get => _parent;
@@ -51,25 +54,25 @@ public sealed class Transform : Component, IEnumerable<Transform>, ISibling
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set { _localPosition = value; ChangeStamp++; }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set { _localRotation = Quaternion.Normalize(value); ChangeStamp++; }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set { _localScale = value; ChangeStamp++; }
     }
 
     public Vector3 LocalEulerAngles
     {
         get => Mathx.ToEuler(_localRotation);
-        set => _localRotation = Mathx.Euler(value);
+        set { _localRotation = Mathx.Euler(value); ChangeStamp++; }
     }
 
     /// <summary>Local scale, then rotation, then translation (row-vector convention).</summary>
@@ -83,15 +86,19 @@ public sealed class Transform : Component, IEnumerable<Transform>, ISibling
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); ChangeStamp++; }
     }
 
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent is null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        set
+        {
+            _localRotation = _parent is null
+                ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            ChangeStamp++;
+        }
     }
 
     public Vector3 EulerAngles
@@ -191,12 +198,13 @@ public sealed class Transform : Component, IEnumerable<Transform>, ISibling
             Rotation = rot;
             var parentScale = _parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            ChangeStamp++;
         }
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
-    internal void SetParentLink(Transform? parent) => _parent = parent;
+    internal void SetParentLink(Transform? parent) { _parent = parent; ChangeStamp++; }
 
     public int GetSiblingIndex()
     {

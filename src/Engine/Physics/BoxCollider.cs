@@ -12,33 +12,33 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set => center = value;
+        set { center = value; ShapeChanged(); }
     }
 
     public Vector3 Size
     {
         get => size;
-        set => size = value;
+        set { size = value; ShapeChanged(); }
     }
 
     /// <summary>The box's eight corners moved to world space, wrapped in an axis-aligned box.</summary>
-    public override Bounds Bounds
+    public override Bounds Bounds => ShapeMath.TransformBox(center - size * 0.5f, center + size * 0.5f, Transform.LocalToWorldMatrix);
+
+    internal override bool IntersectRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
-        get
-        {
-            var m = Transform.LocalToWorldMatrix;
-            var half = size * 0.5f;
-            var first = Vector3.Transform(center - half, m);
-            var bounds = new Bounds(first, Vector3.Zero);
-            for (int i = 1; i < 8; i++)
-            {
-                var corner = new Vector3(
-                    (i & 1) == 0 ? -half.X : half.X,
-                    (i & 2) == 0 ? -half.Y : half.Y,
-                    (i & 4) == 0 ? -half.Z : half.Z);
-                bounds.Encapsulate(Vector3.Transform(center + corner, m));
-            }
-            return bounds;
-        }
+        hit = default;
+        var toWorld = Transform.LocalToWorldMatrix;
+        if (!Matrix4x4.Invert(toWorld, out var toLocal)) return false;
+        var lo = Vector3.Transform(origin, toLocal);
+        var ld = Vector3.TransformNormal(direction, toLocal);
+        var half = Vector3.Abs(size) * 0.5f;
+        // Parameters along the local ray equal world distances: the map is affine and the world direction is unit.
+        if (!ShapeMath.RayBox(lo, ld, center - half, center + half, out float t, out var localNormal)) return false;
+        if (t > maxDistance) return false;
+        hit.Distance = t;
+        hit.Point = origin + direction * t;
+        hit.Normal = ShapeMath.NormalToWorld(localNormal, toLocal);
+        hit.TriangleIndex = -1;
+        return true;
     }
 }

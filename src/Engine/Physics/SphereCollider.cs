@@ -12,22 +12,35 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set => center = value;
+        set { center = value; ShapeChanged(); }
     }
 
     public float Radius
     {
         get => radius;
-        set => radius = value;
+        set { radius = value; ShapeChanged(); }
     }
 
-    public override Bounds Bounds
+    private float WorldRadius
     {
         get
         {
             var scale = Vector3.Abs(Transform.LossyScale);
-            float r = MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-            return new Bounds(Transform.TransformPoint(center), new Vector3(2f * r));
+            return MathF.Abs(radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         }
+    }
+
+    public override Bounds Bounds => new(Transform.TransformPoint(center), new Vector3(2f * WorldRadius));
+
+    internal override bool IntersectRay(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var c = Transform.TransformPoint(center);
+        if (!ShapeMath.RaySphere(origin, direction, c, WorldRadius, out float t) || t > maxDistance) return false;
+        hit.Distance = t;
+        hit.Point = origin + direction * t;
+        hit.Normal = Vector3.Normalize(hit.Point - c);
+        hit.TriangleIndex = -1;
+        return true;
     }
 }

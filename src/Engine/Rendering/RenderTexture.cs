@@ -6,6 +6,7 @@ namespace Engine.Rendering;
 /// A texture cameras and blits draw into. Made on the device when first used (or by
 /// <see cref="Create"/>). Temporary ones come from a pool keyed by size, depth bits and format.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class RenderTexture : Texture
 {
     private static readonly List<(RenderTexture Texture, int ReleasedFrame)> FreePool = new();

@@ -7,6 +7,7 @@ namespace Engine.Rendering;
 /// A texture made from code or decoded from PNG/JPG bytes. Pixel (0, 0) is the bottom-left one;
 /// rows run bottom-up. Changes reach the device on <see cref="Apply"/>.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class Texture2D : Texture
 {
     private Color32[] _pixels;

@@ -97,3 +97,21 @@ public class InputFromLuaTests : IDisposable
         Assert.Equal([true, true, 12.0, 1.0, true], r.Select(v => v is double d ? (object)d : v).ToArray());
     }
 }
+
+public class LateInstallTests : IDisposable
+{
+    private readonly TestKit.FrameDriver _driver = new();
+
+    public void Dispose() => _driver.Dispose();
+
+    [Fact]
+    public void ASourceInstalledAfterTheFirstReadIsStillRead()
+    {
+        Assert.False(Engine.Controls.Input.GetKey(Engine.Controls.KeyCode.A));
+        var source = new Engine.Controls.ScriptedInputSource();
+        Engine.Controls.InputSystem.Install(source);
+        source.Next.Held.Add(Engine.Controls.KeyCode.A);
+        _driver.Step();
+        Assert.True(Engine.Controls.Input.GetKey(Engine.Controls.KeyCode.A));
+    }
+}

@@ -4,11 +4,15 @@ using TestKit;
 
 namespace Engine.Tests.Rendering;
 
-/// <summary>A hidden Raylib window on the test display, open for the pixel tests of one class.</summary>
+/// <summary>
+/// A hidden Raylib window on the test display for the pixel tests. It is opened once and stays open
+/// for the rest of the run: programs and textures the device made for one class stay valid for the next.
+/// </summary>
 public sealed class HiddenWindow : IDisposable
 {
     public HiddenWindow()
     {
+        if (Raylib.IsWindowReady()) return;
         // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change.
         SetEnv("DISPLAY", VirtualDisplay.Get(), 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -23,6 +27,5 @@ public sealed class HiddenWindow : IDisposable
     public void Dispose()
     {
         Graphics.UseDevice(new NullGraphicsDevice());
-        Raylib.CloseWindow();
     }
 }

@@ -15,6 +15,15 @@ public sealed class GameManager : MonoSingleton<GameManager>
 {
     private const int preloadRetries = 5;
 
+    /// <summary>The first level's path arrows, held for the scripts.</summary>
+    [SerializeField] private TargetArrow? targetArrow;
+
+    public TargetArrow? TargetArrow
+    {
+        get => targetArrow;
+        set => targetArrow = value;
+    }
+
     /// <summary>Bundles preloaded in the micro-player mode, in order.</summary>
     public string[]? preloadBundles;
 

@@ -52,7 +52,7 @@ public sealed partial class GameStart : Behaviour
     public void gotoAuditMiniGame()
     {
         Log.Info("GameStart: review mini game");
-        SceneManager.LoadScene(1, LoadSceneMode.Single);
+        Engine.Scenes.SceneManager.LoadScene(1, LoadSceneMode.Single);
     }
 
     /// <summary>Starts the game routine on the framework scheduler; a second start is ignored.</summary>

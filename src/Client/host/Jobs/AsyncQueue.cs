@@ -26,6 +26,13 @@ public static class AsyncQueue
         Check();
     }
 
+    /// <summary>Forgets every queued job and the running one (a fresh world in tests).</summary>
+    internal static void Reset()
+    {
+        executeQueue.Clear();
+        isExecuting = false;
+    }
+
     private static void Check()
     {
         if (isExecuting || executeQueue.Count == 0)

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Physics;
 using Engine.Scripting;
 
 namespace Game;
@@ -9,7 +10,7 @@ namespace Game;
 /// are forwarded to the table's members of the same names, with the table first.
 /// </summary>
 [LuaClass]
-public sealed partial class LuaMonoBehaviour : Behaviour
+public sealed partial class LuaMonoBehaviour : Behaviour, ITriggerHandler
 {
     [SerializeField]
     private string tableName = string.Empty;
@@ -105,6 +106,12 @@ public sealed partial class LuaMonoBehaviour : Behaviour
     protected override void OnEnable() => Forward(Behaviour.OnEnable, "OnEnable");
 
     protected override void OnDisable() => Forward(Behaviour.OnDisable, "OnDisable");
+
+    [LuaHide]
+    public void OnTriggerEnter(Collider other) => Forward(Behaviour.OnTriggerEnter, "OnTriggerEnter", other ? other.GameObject : null);
+
+    [LuaHide]
+    public void OnTriggerExit(Collider other) => Forward(Behaviour.OnTriggerExit, "OnTriggerExit", other ? other.GameObject : null);
 
     protected override void OnDestroy()
     {

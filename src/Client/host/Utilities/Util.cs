@@ -46,7 +46,7 @@ public static class Util
     public static string DecodeB64(string text) => Encoding.UTF8.GetString(Convert.FromBase64String(text ?? string.Empty));
 
     /// <summary>Loads the boot scene "Start" in single mode, so the whole start-up runs again.</summary>
-    public static void Reboot() => SceneManager.LoadScene("Start", LoadSceneMode.Single);
+    public static void Reboot() => Engine.Scenes.SceneManager.LoadScene("Start", LoadSceneMode.Single);
 
     /// <summary>Deletes the folder with everything in it when it exists; failures are swallowed.</summary>
     public static void DeleteFloder(string path)

@@ -1,3 +1,5 @@
+using Scene = Engine.Scenes.Scene;
+using SceneManager = Engine.Scenes.SceneManager;
 using System.Numerics;
 using Engine.Core;
 using Engine.Scenes;
@@ -17,7 +19,9 @@ public sealed class BootRoadTests : IDisposable
     {
         road.BootIntoFirstLevel();
 
-        Assert.Equal("FirstLevel", SceneManager.GetActiveScene().Name);
+        // The first level stays loaded; the walkable world's first scene becomes active once it loads.
+        Assert.True(SceneManager.GetSceneByName("FirstLevel").IsLoaded);
+        Assert.Contains(SceneManager.GetActiveScene().Name, new[] { "FirstLevel", "Meadow" });
         Assert.Null(GameObject.Find("GameStart"));
         Assert.True(AssetManager.IgnoreHashCheck);
         Assert.Equal(30, Application.TargetFrameRate);

@@ -1,3 +1,5 @@
+using Scene = Engine.Scenes.Scene;
+using SceneManager = Engine.Scenes.SceneManager;
 using ContentBuilder;
 using Engine.Content;
 using Engine.Core;

@@ -1,3 +1,5 @@
+using Scene = Engine.Scenes.Scene;
+using SceneManager = Engine.Scenes.SceneManager;
 using System.Text;
 using Engine.Core;
 using Engine.Platform.Dialogs;
@@ -51,7 +53,8 @@ public sealed class SelectorTests : IDisposable
         Boot(server.BaseUrl + "/selector");
         road.StepUntil(() => review ? SceneManager.GetActiveScene().Name == "MiniGame" : LuaManager.Enable);
         road.Step(3);
-        Assert.Equal(review ? "MiniGame" : "FirstLevel", SceneManager.GetActiveScene().Name);
+        if (review) Assert.Equal("MiniGame", SceneManager.GetActiveScene().Name);
+        else Assert.True(SceneManager.GetSceneByName("FirstLevel").IsLoaded && !SceneManager.GetSceneByName("MiniGame").IsLoaded);
         Assert.Equal(!review, GameStarted);
         Assert.Equal(1, requests);
     }
