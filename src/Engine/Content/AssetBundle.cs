@@ -104,6 +104,17 @@ public sealed class AssetBundle
         return Attach(bundle, out error) ? bundle : null;
     }
 
+    /// <summary>
+    /// Whether the file opens as a bundle (archive, index, every listed entry present), without
+    /// registering it as open; the reason when it does not.
+    /// </summary>
+    public static bool Validate(string path, long offset, out string? error)
+    {
+        var bundle = OpenDetached(path, offset, out error);
+        bundle?.CloseArchive();
+        return bundle != null;
+    }
+
     /// <summary>Starts opening a bundle file in the background; the request gives the bundle or null.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0)
     {

@@ -180,8 +180,18 @@ public sealed class AssetBundleCache
         var path = CacheFilePath(name);
         if (BundleNames.Check(name) is not null || !InsideCache(path))
             return null;
-        return new BundleFileWriter(name, 0, path, null);
+        return new BundleFileWriter(name, 0, path, null, CheckFetchedByName(name));
     }
+
+    /// <summary>
+    /// What a file fetched by name must hold before it replaces the cached copy: the file list must
+    /// parse and list at least one bundle; anything else (the manifest bundle) must open as a bundle.
+    /// </summary>
+    internal static Func<string, string?> CheckFetchedByName(string name) =>
+        name == FileListFileName ? BundleFileInfo.CheckListFile : CheckBundleFile;
+
+    private static string? CheckBundleFile(string path) =>
+        AssetBundle.Validate(path, 0, out var error) ? null : error;
 
     /// <summary>
     /// A writer of the hashed cache file with the listed size (0: no check); the md5 of the body is
