@@ -177,6 +177,7 @@ public sealed class AssetBundleTask
             else
             {
                 writer = null;
+                cache.NoteWritten(BundleName, Hash);
                 if (!UpdateOnly)
                     StartOpen(request.Url);
             }

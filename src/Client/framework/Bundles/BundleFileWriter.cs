@@ -12,7 +12,8 @@ namespace Tavrin;
 /// its md5 when one is expected and, for a file fetched by name, its content (the file list must
 /// parse, a bundle must open), then renames it over the final path in one step and deletes the
 /// older versions of the bundle (<see cref="BundleVersions"/>). An empty body, a cut one or one
-/// that fails a check leaves the old file as it was. The thread looks at its queue every 50 ms,
+/// that fails a check leaves the old file as it was. Files fetched by name (the manifest bundle,
+/// the file list) are flushed to disk before the rename; bundles are not (see the cache's notes). The thread looks at its queue every 50 ms,
 /// and at once when a writer is queued. <see cref="IsDone"/> is published after
 /// <see cref="Error"/>, so whoever sees it done also sees the final error.
 /// </summary>
@@ -130,6 +131,8 @@ public sealed class BundleFileWriter : DownloadSink
             }
             try
             {
+                if (checkContent is not null)
+                    stream.Flush(flushToDisk: true);
                 stream.Dispose();
                 stream = null;
                 bodyMd5 = Convert.ToHexStringLower(hash!.GetHashAndReset());
