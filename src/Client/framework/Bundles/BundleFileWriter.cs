@@ -64,6 +64,9 @@ public sealed class BundleFileWriter : DownloadSink
         directory = Path.GetDirectoryName(tempPath)!;
     }
 
+    /// <summary>Largest body written without a listed size (a file fetched by name, or a list size of 0); 512 MiB by default.</summary>
+    public static long MaxUnlistedSize { get; set; } = 512L << 20;
+
     /// <summary>The final path in the cache.</summary>
     public string FilePath => filePath;
 
@@ -98,6 +101,8 @@ public sealed class BundleFileWriter : DownloadSink
             written += chunk.Length;
             if (expectedSize != 0 && written > expectedSize)
                 throw Fail(string.Format("WriterError,file size not equal,BundleName={0},fileSize={1},bfSize={2}", bundleName, expectedSize, written));
+            if (expectedSize == 0 && written > MaxUnlistedSize)
+                throw Fail(string.Format("WriterError,file too large,BundleName={0},limit={1},bfSize={2}", bundleName, MaxUnlistedSize, written));
             try
             {
                 if (stream is null)

@@ -87,9 +87,7 @@ public sealed class BundleCacheKillTests : IDisposable
     /// <summary>A build of the sample with ui/main saying <paramref name="words"/> and one more bundle.</summary>
     private BuildResult Update(string version, string words)
     {
-        var pack = BundleRoad.SamplePack();
-        pack.Version = version;
-        pack.Bundles.First(b => b.Name == "ui/main").Assets[0] = new AssetInput("ui/hello.txt", "TextAsset", Encoding.UTF8.GetBytes(words));
+        var pack = BundleRoad.SamplePackUpdate(version, words);
         pack.AddBundle("extra/" + version).Add($"extra/{version}.txt", "more of " + version);
         return PackBuilder.Build(pack, road.Temp[version]);
     }

@@ -19,9 +19,7 @@ public sealed class BundleDownloadTests : IDisposable
 
     public BundleDownloadTests()
     {
-        var pack = BundleRoad.SamplePack();
-        pack.Version = "2.0.0";
-        pack.Bundles.First(b => b.Name == "ui/main").Assets[0] = new AssetInput("ui/hello.txt", "TextAsset", Encoding.UTF8.GetBytes("hello version two"));
+        var pack = BundleRoad.SamplePackUpdate("2.0.0", "hello version two");
         for (int i = 0; i < 5; i++)
             pack.AddBundle($"extra/{i}").Add($"extra/{i}.txt", new string('x', 1000 + i));
         v2 = PackBuilder.Build(pack, road.Temp["v2"]);

@@ -19,10 +19,7 @@ public sealed class BundleHostileServerTests : IDisposable
 
     public BundleHostileServerTests()
     {
-        var pack = BundleRoad.SamplePack();
-        pack.Version = "2.0.0";
-        pack.Bundles.First(b => b.Name == "ui/main").Assets[0] = new AssetInput("ui/hello.txt", "TextAsset", Encoding.UTF8.GetBytes("hello version two"));
-        v2 = PackBuilder.Build(pack, road.Temp["v2"]);
+        v2 = PackBuilder.Build(BundleRoad.SamplePackUpdate("2.0.0", "hello version two"), road.Temp["v2"]);
         File.WriteAllText(Path.Combine(v2.DownloadDirectory, "portal.html"), "<html><body>Please log in to the network</body></html>");
         server = new BundleUpdateServer(v2.DownloadDirectory);
         road.InstallLocal();
@@ -102,6 +99,30 @@ public sealed class BundleHostileServerTests : IDisposable
         Assert.True(wait.BytesDownloaded <= size, $"{wait.BytesDownloaded} bytes taken for a {size}-byte bundle");
         Assert.True(server.EndlessSent < 64L << 20, $"the server sent {server.EndlessSent} bytes before the client stopped");
         Assert.Empty(CacheFiles());
+    }
+
+    [Fact]
+    public void AFileFetchedByNameThatStreamsOnStopsAtTheUnlistedLimit()
+    {
+        var first = AssetManager.LoadBundleFileInfo("");
+        road.StepUntil(() => !first.KeepWaiting);
+        var good = File.ReadAllBytes(Cached("file_json.txt"));
+        long old = BundleFileWriter.MaxUnlistedSize;
+        BundleFileWriter.MaxUnlistedSize = 1 << 20;
+        try
+        {
+            server.Endless("file_json.txt");
+            var wait = AssetManager.LoadBundleFileInfo("");
+            road.StepUntil(() => !wait.KeepWaiting);
+            Assert.StartsWith("WriterError,file too large,BundleName=file_json.txt,limit=1048576,bfSize=", wait.Error);
+        }
+        finally
+        {
+            BundleFileWriter.MaxUnlistedSize = old;
+        }
+        Assert.True(server.EndlessSent < 64L << 20, $"the server sent {server.EndlessSent} bytes before the client stopped");
+        Assert.Equal(good, File.ReadAllBytes(Cached("file_json.txt")));
+        Assert.Equal(["file_json.txt"], CacheFiles());
     }
 
     [Theory]
