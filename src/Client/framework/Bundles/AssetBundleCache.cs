@@ -41,6 +41,7 @@ public sealed class AssetBundleCache
     private volatile string keptManifest = string.Empty;
     private volatile string keptList = string.Empty;
     private volatile HashSet<string> keptBundles = new(StringComparer.Ordinal);
+    private bool recordRead;
     private bool freshManifest;
     private bool freshList;
 
@@ -50,9 +51,17 @@ public sealed class AssetBundleCache
     public AssetBundleCache()
     {
         BundleFileWriter.StartWriterThread();
+        BundleVersions.Kept = path => path == keptManifest || path == keptList || keptBundles.Contains(path);
+    }
+
+    /// <summary>Reads the pair record once, before anything in this cache can sweep (the folder is only known once the program has set it).</summary>
+    private void KnowKeptFiles()
+    {
+        if (recordRead)
+            return;
+        recordRead = true;
         if (ReadPairRecord() is { } record)
             KeepPair(record.Manifest, record.List);
-        BundleVersions.Kept = path => path == keptManifest || path == keptList || keptBundles.Contains(path);
     }
 
     /// <summary>
@@ -188,7 +197,10 @@ public sealed class AssetBundleCache
             cachedPaths[name] = cacheFile;
             inCache = true;
             if (hash.Length > 0 && hash == BundleVersions.ListedMd5?.Invoke(name))
+            {
+                KnowKeptFiles();
                 BundleVersions.SweepOthers(Path.GetDirectoryName(cacheFile)!, name, cacheFile, BundleVersions.Now());
+            }
             return cacheFile;
         }
         var physical = StreamingAssets.GetPhysicPath(packedFolder + string.Format(AssetBundleManager.BundleFileNameFormat, name, hash));
@@ -265,6 +277,7 @@ public sealed class AssetBundleCache
     {
         if (!Directory.Exists(CacheDirectory))
             return;
+        KnowKeptFiles();
         long now = BundleVersions.Now();
         foreach (var entry in list.Entries)
         {
@@ -281,6 +294,7 @@ public sealed class AssetBundleCache
     {
         if (pairSource != PairSource.Unchosen)
             return;
+        KnowKeptFiles();
         pairSource = PairSource.Packed;
         var manifest = CacheFilePath(ManifestBundleName);
         var list = CacheFilePath(FileListFileName);
@@ -425,6 +439,7 @@ public sealed class AssetBundleCache
         var path = CacheFilePath(name);
         if (BundleNames.Check(name) is not null || !InsideCache(path))
             return null;
+        KnowKeptFiles();
         return new BundleFileWriter(name, 0, path, null, CheckFetchedByName(name));
     }
 
@@ -451,6 +466,7 @@ public sealed class AssetBundleCache
             return null;
         cachedPaths.Remove(name);
         packedPaths.Remove(name);
+        KnowKeptFiles();
         return new BundleFileWriter(name, size, path, hash.Length > 0 ? hash : null);
     }
 
@@ -475,6 +491,7 @@ public sealed class AssetBundleCache
     {
         ForgetPathLookups();
         pairSource = PairSource.Unchosen;
+        recordRead = false;
         keptManifest = keptList = string.Empty;
         keptBundles = new HashSet<string>(StringComparer.Ordinal);
         freshManifest = freshList = false;
