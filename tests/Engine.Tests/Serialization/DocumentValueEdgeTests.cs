@@ -71,19 +71,22 @@ public class DocumentValueEdgeTests
             problems.Messages.Select(m => m[(m.IndexOf("field '") + 7)..m.IndexOf(':', m.IndexOf("field '"))]).ToArray());
     }
 
-    [Fact]
-    public void ALargeArrayOfNumbersIsReadWithoutAnAllocationPerElement()
+    [Theory]
+    [InlineData(typeof(int[]))]
+    [InlineData(typeof(List<int>))]
+    [InlineData(typeof(float[]))]
+    public void ALargeArrayOfNumbersIsReadWithoutAnAllocationPerElement(Type type)
     {
         const int count = 200_000;
-        var json = "{\"formatVersion\": 1, \"type\": \"Engine.Tests.Serialization.ValueRecord\", \"fields\": {\"ints\": [" + string.Join(",", Enumerable.Range(0, count)) + "]}}";
-        DocumentReader.ReadRecord(json, "warm.asset", null, "", out _);
+        using var json = System.Text.Json.JsonDocument.Parse("[" + string.Join(",", Enumerable.Range(0, count)) + "]");
+        var codec = new ValueCodec(new DocumentProblems("big.asset"), null, "");
+        Assert.True(codec.TryRead(json.RootElement, type, "warm", 0, out _));
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var record = Assert.IsType<ValueRecord>(DocumentReader.ReadRecord(json, "big.asset", null, "", out var problems));
+        Assert.True(codec.TryRead(json.RootElement, type, "big", 0, out var value));
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.False(problems.Any);
-        Assert.Equal(count - 1, record.ints[^1]);
-        Assert.True(allocated < count * 12L, $"{allocated} bytes allocated for {count} ints (a boxed int alone takes 24)");
+        Assert.Equal(count - 1, Convert.ToInt32(((System.Collections.IList)value!)[count - 1]));
+        Assert.True(allocated < count * 4L * 2 + 4096, $"{allocated} bytes allocated for {count} numbers (a boxed int alone takes 24)");
     }
 }
