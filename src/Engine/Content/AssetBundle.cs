@@ -115,6 +115,27 @@ public sealed class AssetBundle
         return bundle != null;
     }
 
+    /// <summary>
+    /// Reads one asset of a bundle file without opening the bundle for use (so a bundle of the same
+    /// name may be open meanwhile); null with the reason when the file or the asset can't be read.
+    /// </summary>
+    public static T? ReadAssetDetached<T>(string path, long offset, string assetName, out string? error) where T : class
+    {
+        var bundle = OpenDetached(path, offset, out error);
+        if (bundle == null) return null;
+        try
+        {
+            var asset = bundle.LoadAsset<T>(assetName);
+            if (asset == null) error = $"{bundle.Describe()} holds no {typeof(T).Name} '{assetName}'";
+            return asset;
+        }
+        finally
+        {
+            bundle._unloaded = true;
+            bundle.CloseArchive();
+        }
+    }
+
     /// <summary>Starts opening a bundle file in the background; the request gives the bundle or null.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0)
     {

@@ -168,6 +168,8 @@ public sealed class HttpRequest : IDisposable
 
     private void FailNetwork(string text, DownloadSink? sink = null)
     {
+        if (_done)
+            return;
         if (sink != null)
         {
             try

@@ -335,31 +335,21 @@ public sealed class AssetBundleCache
         var listedManifest = list.GetMd5(ManifestBundleName);
         if (listedManifest.Length > 0 && !string.Equals(listedManifest, manifestMd5, StringComparison.OrdinalIgnoreCase))
             return "the file list names another manifest";
-        var bundle = AssetBundle.Load(manifestPath, 0, out var error);
-        if (bundle is null)
+        var manifest = AssetBundle.ReadAssetDetached<AssetBundleManifest>(manifestPath, 0, AssetBundleManifest.AssetName, out var error);
+        if (manifest is null)
             return error;
-        try
+        foreach (var name in manifest.GetAllAssetBundles())
         {
-            var manifest = bundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName);
-            if (manifest is null)
-                return "the manifest bundle holds no manifest";
-            foreach (var name in manifest.GetAllAssetBundles())
-            {
-                var md5 = list.GetMd5(name);
-                if (!string.Equals(md5, manifest.GetAssetBundleHash(name), StringComparison.OrdinalIgnoreCase))
-                    return $"the file list and the manifest differ on {name}";
-                if (BundleNames.Check(name, md5) is not null)
-                    return $"the bundle {name} has a refused name or hash";
-                var cached = CacheBundlePath(name, md5);
-                if (!(InsideCache(cached) && File.Exists(cached)) && !StreamingAssets.Existed(packedFolder + string.Format(AssetBundleManager.BundleFileNameFormat, name, md5)))
-                    return $"the bundle {name}-{md5} is not in place";
-            }
-            return null;
+            var md5 = list.GetMd5(name);
+            if (!string.Equals(md5, manifest.GetAssetBundleHash(name), StringComparison.OrdinalIgnoreCase))
+                return $"the file list and the manifest differ on {name}";
+            if (BundleNames.Check(name, md5) is not null)
+                return $"the bundle {name} has a refused name or hash";
+            var cached = CacheBundlePath(name, md5);
+            if (!(InsideCache(cached) && File.Exists(cached)) && !StreamingAssets.Existed(packedFolder + string.Format(AssetBundleManager.BundleFileNameFormat, name, md5)))
+                return $"the bundle {name}-{md5} is not in place";
         }
-        finally
-        {
-            bundle.Unload(false);
-        }
+        return null;
     }
 
     /// <summary>Keeps a copy of a complete pair under its md5 names, then records it (each step written whole).</summary>
