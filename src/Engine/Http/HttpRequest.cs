@@ -123,26 +123,33 @@ public sealed class HttpRequest : IDisposable
                 return;
             }
             await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            var chunk = new byte[81920];
-            while (true)
+            var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+            try
             {
-                int read = await body.ReadAsync(chunk, token).ConfigureAwait(false);
-                if (read == 0) break;
-                try
+                while (true)
                 {
-                    sink.Receive(chunk.AsSpan(0, read));
+                    int read = await body.ReadAsync(chunk, token).ConfigureAwait(false);
+                    if (read == 0) break;
+                    try
+                    {
+                        sink.Receive(chunk.AsSpan(0, read));
+                    }
+                    catch (Exception e)
+                    {
+                        sinkEnded = true;
+                        _cancel.Cancel();
+                        sink.Failed(e.Message);
+                        _sinkError = true;
+                        _error = e.Message;
+                        _done = true;
+                        return;
+                    }
+                    Interlocked.Add(ref _received, read);
                 }
-                catch (Exception e)
-                {
-                    sinkEnded = true;
-                    _cancel.Cancel();
-                    sink.Failed(e.Message);
-                    _sinkError = true;
-                    _error = e.Message;
-                    _done = true;
-                    return;
-                }
-                Interlocked.Add(ref _received, read);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
             }
             sinkEnded = true;
             sink.Complete();
