@@ -435,13 +435,17 @@ public sealed class AssetBundleCache
 
     /// <summary>
     /// What a file fetched by name must hold before it replaces the cached copy: the file list must
-    /// parse and list at least one bundle; anything else (the manifest bundle) must open as a bundle.
+    /// parse and list at least one bundle, the manifest bundle must hold the manifest, anything else
+    /// must open as a bundle.
     /// </summary>
     internal static Func<string, string?> CheckFetchedByName(string name) =>
-        name == FileListFileName ? BundleFileInfo.CheckListFile : CheckBundleFile;
+        name == FileListFileName ? BundleFileInfo.CheckListFile : name == ManifestBundleName ? CheckManifestFile : CheckBundleFile;
 
     private static string? CheckBundleFile(string path) =>
         AssetBundle.Validate(path, 0, out var error) ? null : error;
+
+    private static string? CheckManifestFile(string path) =>
+        AssetBundle.ReadAssetDetached<AssetBundleManifest>(path, 0, AssetBundleManifest.AssetName, out var error) is null ? error : null;
 
     /// <summary>
     /// A writer of the hashed cache file with the listed size (0: no check); the md5 of the body is

@@ -44,6 +44,7 @@ public sealed class BundleHostileServerTests : IDisposable
         { "empty 200", (s, name) => s.Body(name, []) },
         { "204", (s, name) => s.Status(name, 204) },
         { "short body", (s, name) => s.ShortBody(name, 40) },
+        { "another bundle", (s, name) => s.Redirect(name, "/ui/common") },
     };
 
     [Theory]
