@@ -208,9 +208,11 @@ internal sealed class LuaClassRegistry
         lua_rawset(L, t);
     }
 
+    /// <summary>__gc of host objects: it runs wherever the collector steps, so it never raises.</summary>
     private int Lgc(IntPtr L)
     {
-        state.Objects.Release(L, 1);
+        try { state.Objects.Release(L, 1); }
+        catch (Exception e) { Engine.Core.Log.Error("Lua: releasing a host object failed: " + e.Message); }
         return 0;
     }
 

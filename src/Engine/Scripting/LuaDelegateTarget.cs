@@ -13,6 +13,6 @@ public sealed class LuaDelegateTarget
         if (!Function.IsAlive) return returnType == typeof(void) || !returnType.IsValueType ? null : Activator.CreateInstance(returnType);
         var results = Function.Invoke(args);
         if (returnType == typeof(void)) return null;
-        return LuaConvert.ChangeType(results.Length > 0 ? results[0] : null, returnType);
+        return LuaConvert.FirstResult(results, returnType, Function.State.Describe(Function));
     }
 }

@@ -20,6 +20,7 @@ internal static class LuaInvokerBuilder
     private static readonly MethodInfo SelfMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(CheckSelf), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo ParamsMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(CollectParams), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo SetBoxedMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(SetBoxed), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo ReserveMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(ReserveResults), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo SetEventMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(SetEvent), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private static readonly Dictionary<Type, MethodInfo> DirectReads = new()
@@ -109,6 +110,7 @@ internal static class LuaInvokerBuilder
         }
         var call = makeCall(new CallArgs(self, values));
         int count = 0;
+        if (outs.Count + 1 > LuaConvert.FreeSlots) body.Add(Call(ReserveMethod, L, Constant(outs.Count + 1)));
         if (returnType == typeof(void)) body.Add(call);
         else
         {
@@ -200,6 +202,11 @@ internal static class LuaInvokerBuilder
         if (o != null && t.IsInstanceOfType(o)) return o;
         string got = !ours ? LuaConvert.TypeName(Native.LuaApi.lua_type(L, 1)) : o == null ? "destroyed object" : LuaConvert.FriendlyName(o.GetType());
         throw new LuaArgumentException($"bad self: {LuaConvert.FriendlyName(t)} expected, got {got} (call methods with ':')");
+    }
+
+    internal static void ReserveResults(IntPtr L, int count)
+    {
+        if (!LuaConvert.Reserve(L, count + 4)) throw new LuaArgumentException($"cannot return {count} values: the Lua stack has no room for them");
     }
 
     internal static T[] CollectParams<T>(LuaState s, IntPtr L, int from, int n)

@@ -55,15 +55,17 @@ internal static unsafe class LuaHostFunctions
         }
         catch (Exception e)
         {
-            return PushError(L, e);
+            return PushError(L, e, argCount);
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int PushError(IntPtr L, Exception e)
+    private static int PushError(IntPtr L, Exception e, int argCount)
     {
         try
         {
+            // Whatever the failed call pushed goes; the frame's own free slots then hold the message.
+            LuaApi.lua_settop(L, argCount);
             while (e is TargetInvocationException { InnerException: { } inner }) e = inner;
             var message = e is LuaException le ? le.LuaMessage : e.Message;
             LuaConvert.PushString(L, message);

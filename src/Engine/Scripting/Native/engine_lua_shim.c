@@ -17,6 +17,9 @@ extern int lua_gettop(lua_State *L);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern int lua_error(lua_State *L);
 extern void lua_rawgeti(lua_State *L, int idx, int n);
+extern void lua_settop(lua_State *L, int idx);
+extern int lua_checkstack(lua_State *L, int extra);
+extern int lua_cpcall(lua_State *L, int (*func)(lua_State *L), void *ud);
 
 #define ENGINE_REGISTRYINDEX (-10000)
 #define ENGINE_GLOBALSINDEX (-10002)
@@ -50,4 +53,38 @@ int engine_lua_begin_call(lua_State *L, int handler, int function)
     lua_rawgeti(L, ENGINE_REGISTRYINDEX, handler);
     lua_rawgeti(L, ENGINE_REGISTRYINDEX, function);
     return top;
+}
+
+/*
+ * lua_checkstack that never raises. When the stack has to grow past its hard limit, LuaJIT's
+ * lua_checkstack raises "stack overflow" instead of returning 0; raised here, from host code, the
+ * error would have no way back. The check therefore runs in a protected call of its own, whose
+ * frame sits on top of the caller's: room for n slots there is room for n slots for the caller.
+ * Returns 1 when n more slots can be pushed, 0 otherwise (the stack is left as it was).
+ */
+struct engine_reserve
+{
+    int n;
+    int ok;
+};
+
+static int engine_reserve_body(lua_State *L)
+{
+    struct engine_reserve *r = (struct engine_reserve *)lua_touserdata(L, 1);
+    r->ok = lua_checkstack(L, r->n);
+    return 0;
+}
+
+int engine_lua_reserve(lua_State *L, int n)
+{
+    struct engine_reserve r = { n, 0 };
+    int top = lua_gettop(L);
+    if (n < 0)
+        return 0;
+    if (lua_cpcall(L, engine_reserve_body, &r) != 0)
+    {
+        lua_settop(L, top);
+        return 0;
+    }
+    return r.ok;
 }
