@@ -41,9 +41,32 @@ internal sealed class LuaClassRegistry
         var list = types.ToList();
         foreach (var t in list)
             if (!(t.IsAbstract && t.IsSealed) || LuaBinder.IsBindable(t)) MetatableFor(t, force: true);
+        bool added = false;
         foreach (var t in list)
+        {
             foreach (var (target, method) in LuaTypeBinding.Extensions(t))
+            {
                 AddExtension(target, method);
+                added = true;
+            }
+        }
+        if (added) RefreshAll();
+    }
+
+    /// <summary>
+    /// Rebuilds the flattened lookup tables of every class after members were added to classes
+    /// already bound (extension methods): a derived class bound earlier sees them too.
+    /// </summary>
+    private void RefreshAll()
+    {
+        int top = lua_gettop(L);
+        foreach (var mtRef in metatables.Values.Distinct())
+        {
+            state.PushBootField("refresh");
+            lua_rawgeti(L, RegistryIndex, mtRef);
+            state.CallSetup(1);
+            lua_settop(L, top);
+        }
     }
 
     /// <summary>Registry reference of the metatable for objects of type t (nearest bound class, else the plain one).</summary>

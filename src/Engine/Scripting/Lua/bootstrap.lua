@@ -122,8 +122,61 @@ local function inherited(mt, field)
 end
 
 -- Member lookup of host objects: methods sit in the class metatable, getters and setters in
--- its ".get" and ".set" tables, and ".base" links to the base class's metatable.
-local function make_index(mt)
+-- its ".get" and ".set" tables, and ".base" links to the base class's metatable. Each class
+-- also keeps the whole chain flattened into a method table, a getter table and a setter table
+-- (the nearest level wins, as in the walk), which __index and __newindex try first: one table
+-- lookup that LuaJIT can keep in its traces. The walk stays as the fallback (metamethods,
+-- indexers, misses). The host refreshes the flat tables after it adds members to a class.
+local flat = setmetatable({}, { __mode = "k" })
+local byte, sub, next = string.byte, string.sub, next
+
+local function plainkey(k)
+    return type(k) == "string" and byte(k, 1) ~= 46 and sub(k, 1, 2) ~= "__"
+end
+
+local function clear(t)
+    for k in next, t do t[k] = nil end
+end
+
+local function refresh(mt)
+    local f = flat[mt]
+    if f == nil then return end
+    local methods, getters, setters = f[1], f[2], f[3]
+    clear(methods)
+    clear(getters)
+    clear(setters)
+    local chain, m = {}, mt
+    repeat
+        chain[#chain + 1] = m
+        m = rawget(m, ".base")
+    until m == nil
+    for i = #chain, 1, -1 do
+        local level = chain[i]
+        for k, g in next, rawget(level, ".get") do
+            getters[k] = g
+            methods[k] = nil
+        end
+        for k, v in next, level do
+            if plainkey(k) then
+                methods[k] = v
+                getters[k] = nil
+            end
+        end
+        for k, s in next, rawget(level, ".set") do setters[k] = s end
+    end
+end
+
+local function flatof(mt)
+    local f = flat[mt]
+    if f == nil then
+        f = { {}, {}, {} }
+        flat[mt] = f
+        refresh(mt)
+    end
+    return f
+end
+
+local function walk_index(mt)
     return function(obj, key)
         local m = mt
         repeat
@@ -141,11 +194,26 @@ local function make_index(mt)
     end
 end
 
+local function make_index(mt)
+    local f = flatof(mt)
+    local methods, getters, walk = f[1], f[2], walk_index(mt)
+    return function(obj, key)
+        local v = methods[key]
+        if v ~= nil then return v end
+        local g = getters[key]
+        if g ~= nil then return g(obj) end
+        return walk(obj, key)
+    end
+end
+
 local function make_newindex(mt)
+    local setters = flatof(mt)[3]
     return function(obj, key, value)
+        local s = setters[key]
+        if s ~= nil then return s(obj, value) end
         local m = mt
         repeat
-            local s = rawget(m, ".set")[key]
+            s = rawget(m, ".set")[key]
             if s ~= nil then return s(obj, value) end
             m = rawget(m, ".base")
         until m == nil
@@ -212,6 +280,7 @@ return {
     lasterror = lasterror,
     objects = objects,
     make_index = make_index,
+    refresh = refresh,
     make_newindex = make_newindex,
     make_static_index = make_static_index,
     make_static_newindex = make_static_newindex,

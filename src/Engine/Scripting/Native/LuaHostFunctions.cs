@@ -42,16 +42,16 @@ internal static unsafe class LuaHostFunctions
     public static void Push(IntPtr L, LuaCallable callable)
     {
         var id = callable.Id != 0 ? callable.Id : Register(callable);
-        LuaApi.lua_pushlightuserdata(L, (void*)id);
+        LuaApi.lua_pushlightuserdata(L, (void*)(id * 2 + (callable.ReadsSelf ? 1 : 0)));
         LuaApi.lua_pushcclosure(L, LuaNativeLibrary.CallEntry, 1);
     }
 
     [UnmanagedCallersOnly]
-    internal static int Entry(IntPtr L, nint id, int argCount)
+    internal static int Entry(IntPtr L, nint id, int argCount, int selfSlot)
     {
         try
         {
-            return entries[id]!.Invoke(L, argCount);
+            return entries[id]!.Invoke(L, argCount, selfSlot);
         }
         catch (Exception e)
         {

@@ -9,11 +9,13 @@
  * Only the few Lua API functions below are needed; they are declared here by hand and resolved
  * from the Lua library that the host loads with global symbols before this library.
  */
+#include <stddef.h>
 #include <stdint.h>
 
 typedef struct lua_State lua_State;
 
 extern int lua_gettop(lua_State *L);
+extern int lua_type(lua_State *L, int idx);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern int lua_error(lua_State *L);
 extern void lua_rawgeti(lua_State *L, int idx, int n);
@@ -25,7 +27,10 @@ extern int lua_cpcall(lua_State *L, int (*func)(lua_State *L), void *ud);
 #define ENGINE_GLOBALSINDEX (-10002)
 #define ENGINE_UPVALUE(i) (ENGINE_GLOBALSINDEX - (i))
 
-typedef int (*engine_host_entry)(lua_State *L, intptr_t id, int nargs);
+/* nargs: the argument count; self: the slot of the host object at argument 1, or 0 (engine_lua_slot). */
+typedef int (*engine_host_entry)(lua_State *L, intptr_t id, int nargs, int self);
+
+int engine_lua_slot(lua_State *L, int idx);
 
 static engine_host_entry host_entry;
 
@@ -34,10 +39,16 @@ void engine_lua_set_entry(engine_host_entry entry)
     host_entry = entry;
 }
 
+/*
+ * The upvalue holds the host function's id times two, plus one when the function is a method
+ * that reads the host object at argument 1: for those the entry looks the object's slot up here.
+ */
 int engine_lua_call(lua_State *L)
 {
-    intptr_t id = (intptr_t)lua_touserdata(L, ENGINE_UPVALUE(1));
-    int n = host_entry(L, id, lua_gettop(L));
+    intptr_t word = (intptr_t)lua_touserdata(L, ENGINE_UPVALUE(1));
+    int nargs = lua_gettop(L);
+    int self = (word & 1) && nargs > 0 ? engine_lua_slot(L, 1) : 0;
+    int n = host_entry(L, word >> 1, nargs, self);
     if (n < 0)
         return lua_error(L);
     return n;
@@ -87,4 +98,30 @@ int engine_lua_reserve(lua_State *L, int n)
         return 0;
     }
     return r.ok;
+}
+
+/*
+ * The slot number of a host object's userdata at idx (the layout of LuaObjectTable's box: a
+ * 64-bit tag, then the slot), or 0 when the value there is not one of ours. One call instead of
+ * lua_type and lua_touserdata from the host.
+ */
+#define ENGINE_TYPE_USERDATA 7
+#define ENGINE_OBJECT_TAG 0x454E47494E454F42ULL
+
+struct engine_box
+{
+    uint64_t tag;
+    int32_t slot;
+    int32_t spare;
+};
+
+int engine_lua_slot(lua_State *L, int idx)
+{
+    struct engine_box *box;
+    if (lua_type(L, idx) != ENGINE_TYPE_USERDATA)
+        return 0;
+    box = (struct engine_box *)lua_touserdata(L, idx);
+    if (box == NULL || box->tag != ENGINE_OBJECT_TAG)
+        return 0;
+    return box->slot;
 }
