@@ -7,8 +7,8 @@ namespace Bench;
 /// A Lua loop of 1,000,000 calls obj:Sum(x, 1) of a bound instance method, beside the same loop
 /// calling the bound static BenchCalls.Add(x, 1) through its class table. Both read two numbers
 /// on the host, add them and return the sum. What differs is what an instance call is: the
-/// method is found through the object's metatable, the object travels as a third argument and
-/// the host reads it (and the method reads a property of it).
+/// method is found through the object's metatable (the class also has a property, so the
+/// lookup is the general one), and the object travels as a third argument that the host reads.
 /// </summary>
 public class LuaMethodCallBenchmarks
 {
@@ -19,7 +19,7 @@ public class LuaMethodCallBenchmarks
     {
         public int Bias { get; set; }
 
-        public int Sum(int a, int b) => a + b + Bias;
+        public int Sum(int a, int b) => a + b;
 
         public static int Add(int a, int b) => a + b;
     }
