@@ -529,9 +529,20 @@ public static unsafe class LuaConvert
     /// The first of a call's results as T: no result or nil gives the default of T; a value that
     /// does not convert is a <see cref="LuaException"/> naming <paramref name="what"/> was called.
     /// </summary>
-    public static T? FirstResult<T>(object?[] results, string what) => (T?)FirstResult(results, typeof(T), what);
+    public static T? FirstResult<T>(object?[] results, string what)
+    {
+        try
+        {
+            return ChangeType<T>(results.Length > 0 ? results[0] : null);
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+        {
+            throw ResultError(e, typeof(T), what);
+        }
+    }
 
-    internal static object? FirstResult(object?[] results, Type type, string what)
+    /// <param name="what">Names what was called; asked for only when the result does not convert.</param>
+    internal static object? FirstResult(object?[] results, Type type, Func<string> what)
     {
         try
         {
@@ -539,9 +550,12 @@ public static unsafe class LuaConvert
         }
         catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
         {
-            throw new LuaException($"the result of {what} is no {FriendlyName(type)}: {e.Message}");
+            throw ResultError(e, type, what());
         }
     }
+
+    private static LuaException ResultError(Exception e, Type type, string what) =>
+        new($"the result of {what} is no {FriendlyName(type)}: {e.Message}");
 
     /// <summary>Converts a value already in host form (as <see cref="ToAny"/> gives) to T.</summary>
     public static T? ChangeType<T>(object? value) => (T?)ChangeType(value, typeof(T));
