@@ -7,7 +7,7 @@ namespace Bench;
 /// <summary>
 /// A Lua loop calling a host function (int, int) -> int 1,000,000 times: through a bound static
 /// method, beside the same loop calling a raw lua_CFunction registered by hand. The NLua figure
-/// comes from its own process (Program: --nlua), since both Lua libraries export the same symbols.
+/// comes from NluaComparison (Program: --nlua), both sides in child processes of their own.
 /// </summary>
 public class LuaCallBenchmarks
 {
@@ -55,27 +55,4 @@ public class LuaCallBenchmarks
 
     [Benchmark]
     public int BoundStaticMethod() => boundLoop.Invoke<int>();
-
-    /// <summary>Nanoseconds per bound call, measured by hand (for the comparison with NLua).</summary>
-    public static double MeasureBoundNanosecondsPerCall()
-    {
-        var b = new LuaCallBenchmarks();
-        b.Setup();
-        try
-        {
-            for (int i = 0; i < 3; i++) b.BoundStaticMethod();
-            var best = double.MaxValue;
-            for (int i = 0; i < 5; i++)
-            {
-                var sw = System.Diagnostics.Stopwatch.StartNew();
-                b.BoundStaticMethod();
-                best = Math.Min(best, sw.Elapsed.TotalNanoseconds / Calls);
-            }
-            return best;
-        }
-        finally
-        {
-            b.Cleanup();
-        }
-    }
 }

@@ -22,6 +22,13 @@ public static class PlayerProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (needsDisplay) psi.Environment["DISPLAY"] = VirtualDisplay.Get();
 
+        var (exitCode, output, errors) = RunToEnd(psi, timeout ?? TimeSpan.FromSeconds(60), "The player");
+        return new Result(exitCode, output, errors);
+    }
+
+    /// <summary>Starts the process, collects its output and waits for its end; kills it after the timeout.</summary>
+    internal static (int ExitCode, string Output, string Errors) RunToEnd(ProcessStartInfo psi, TimeSpan timeout, string what)
+    {
         using var p = Process.Start(psi)!;
         var output = new StringBuilder();
         var errors = new StringBuilder();
@@ -29,12 +36,12 @@ public static class PlayerProcess
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+        if (!p.WaitForExit(timeout))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The player did not end in time. Output so far:\n" + output + errors);
+            throw new TimeoutException(what + " did not end in time. Output so far:\n" + output + errors);
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, output.ToString(), errors.ToString());
+        return (p.ExitCode, output.ToString(), errors.ToString());
     }
 }

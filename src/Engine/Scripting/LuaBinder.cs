@@ -13,12 +13,15 @@ public static class LuaBinder
     internal static void Remember(string luaName, Type t) => ByName.TryAdd(luaName, t);
 
     /// <summary>Every type of the assembly that carries <see cref="LuaClassAttribute"/> (generic definitions left out).</summary>
-    /// <remarks>Closed generic bases of the assembly's types whose definition is marked are included.</remarks>
+    /// <remarks>
+    /// The closed generic bases of those types whose definition is marked are included:
+    /// a marked manager class brings "MonoSingleton_Game_" + its name.
+    /// </remarks>
     public static Type[] MarkedTypes(Assembly assembly)
     {
         var types = assembly.GetTypes();
         var marked = types.Where(t => t.IsDefined(typeof(LuaClassAttribute), false) && !t.ContainsGenericParameters).ToList();
-        foreach (var t in types)
+        foreach (var t in marked.ToArray())
             for (var b = t.BaseType; b != null; b = b.BaseType)
                 if (b.IsGenericType && !b.ContainsGenericParameters && IsBindable(b) && !marked.Contains(b)) marked.Add(b);
         return marked.ToArray();

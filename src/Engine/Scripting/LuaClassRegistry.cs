@@ -41,9 +41,32 @@ internal sealed class LuaClassRegistry
         var list = types.ToList();
         foreach (var t in list)
             if (!(t.IsAbstract && t.IsSealed) || LuaBinder.IsBindable(t)) MetatableFor(t, force: true);
+        bool added = false;
         foreach (var t in list)
+        {
             foreach (var (target, method) in LuaTypeBinding.Extensions(t))
+            {
                 AddExtension(target, method);
+                added = true;
+            }
+        }
+        if (added) RefreshAll();
+    }
+
+    /// <summary>
+    /// Rebuilds the flattened lookup tables of every class after members were added to classes
+    /// already bound (extension methods): a derived class bound earlier sees them too.
+    /// </summary>
+    private void RefreshAll()
+    {
+        int top = lua_gettop(L);
+        foreach (var mtRef in metatables.Values.Distinct())
+        {
+            state.PushBootField("refresh");
+            lua_rawgeti(L, RegistryIndex, mtRef);
+            state.CallSetup(1);
+            lua_settop(L, top);
+        }
     }
 
     /// <summary>Registry reference of the metatable for objects of type t (nearest bound class, else the plain one).</summary>
@@ -208,9 +231,11 @@ internal sealed class LuaClassRegistry
         lua_rawset(L, t);
     }
 
+    /// <summary>__gc of host objects: it runs wherever the collector steps, so it never raises.</summary>
     private int Lgc(IntPtr L)
     {
-        state.Objects.Release(L, 1);
+        try { state.Objects.Release(L, 1); }
+        catch (Exception e) { Engine.Core.Log.Error("Lua: releasing a host object failed: " + e.Message); }
         return 0;
     }
 

@@ -16,6 +16,19 @@ public static unsafe class LuaConvert
 {
     private const double ExactLimit = 9007199254740992d; // 2^53
 
+    /// <summary>
+    /// Slots host code may push without asking for room: Lua gives every C function 20 free
+    /// slots (LUA_MINSTACK), a few of which the conversions use for temporaries. Pushing more
+    /// asks <see cref="Reserve"/> first.
+    /// </summary>
+    internal const int FreeSlots = 12;
+
+    /// <summary>
+    /// Whether n more values can be pushed. Never raises: LuaJIT's own lua_checkstack raises
+    /// "stack overflow" near the hard limit, which from host code would end the process.
+    /// </summary>
+    internal static bool Reserve(IntPtr L, int n) => LuaNativeLibrary.Reserve(L, n) != 0;
+
     // ---- strings ----
 
     internal static void PushString(IntPtr L, string? s)
@@ -155,6 +168,8 @@ public static unsafe class LuaConvert
 
     private static void PushArray(LuaState s, IntPtr L, Array arr)
     {
+        // Arrays of arrays push a table per level.
+        if (!Reserve(L, 4)) throw new LuaArgumentException("cannot push an array: the Lua stack has no room left");
         lua_createtable(L, arr.Length, 0);
         int i = 1;
         foreach (var item in arr)
@@ -201,13 +216,89 @@ public static unsafe class LuaConvert
         throw new LuaArgumentException(idx, "number", TypeName(t));
     }
 
-    internal static int CheckInt32(IntPtr L, int idx) => (int)CheckNumber(L, idx);
-    internal static uint CheckUInt32(IntPtr L, int idx) => (uint)(long)CheckNumber(L, idx);
-    internal static short CheckInt16(IntPtr L, int idx) => (short)CheckNumber(L, idx);
-    internal static ushort CheckUInt16(IntPtr L, int idx) => (ushort)(int)CheckNumber(L, idx);
-    internal static byte CheckByte(IntPtr L, int idx) => (byte)(int)CheckNumber(L, idx);
-    internal static sbyte CheckSByte(IntPtr L, int idx) => (sbyte)CheckNumber(L, idx);
+    // Integers from Lua numbers, one rule for every integer type: the fraction is dropped (toward
+    // zero); a value whose whole part lies outside the type's range, or NaN, is an error.
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static int CheckInt32(IntPtr L, int idx)
+    {
+        var d = CheckNumber(L, idx);
+        if (d > -2147483649d && d < 2147483648d) return (int)d;
+        throw OutOfRange(idx, d, "int32");
+    }
+
+    internal static uint CheckUInt32(IntPtr L, int idx)
+    {
+        var d = CheckNumber(L, idx);
+        if (d > -1d && d < 4294967296d) return (uint)d;
+        throw OutOfRange(idx, d, "uint32");
+    }
+
+    internal static short CheckInt16(IntPtr L, int idx) => (short)CheckIntegral(L, idx, TypeCode.Int16);
+    internal static ushort CheckUInt16(IntPtr L, int idx) => (ushort)CheckIntegral(L, idx, TypeCode.UInt16);
+    internal static byte CheckByte(IntPtr L, int idx) => (byte)CheckIntegral(L, idx, TypeCode.Byte);
+    internal static sbyte CheckSByte(IntPtr L, int idx) => (sbyte)CheckIntegral(L, idx, TypeCode.SByte);
     internal static float CheckSingle(IntPtr L, int idx) => (float)CheckNumber(L, idx);
+
+    private static long CheckIntegral(IntPtr L, int idx, TypeCode code)
+    {
+        var d = CheckNumber(L, idx);
+        return TryIntegral(d, code, out var v) ? v : throw OutOfRange(idx, d, IntegerName(code));
+    }
+
+    /// <summary>The whole part of d when it fits the integer type (every type but UInt64, which has its own check).</summary>
+    private static bool TryIntegral(double d, TypeCode code, out long value)
+    {
+        (long, long) range = code switch
+        {
+            TypeCode.SByte => (sbyte.MinValue, sbyte.MaxValue),
+            TypeCode.Byte => (byte.MinValue, byte.MaxValue),
+            TypeCode.Int16 => (short.MinValue, short.MaxValue),
+            TypeCode.UInt16 or TypeCode.Char => (ushort.MinValue, ushort.MaxValue),
+            TypeCode.Int32 => (int.MinValue, int.MaxValue),
+            TypeCode.UInt32 => (uint.MinValue, uint.MaxValue),
+            _ => (long.MinValue, long.MaxValue),
+        };
+        var (min, max) = range;
+        var whole = Math.Truncate(d);
+        // 2^63 itself is the first double past long.MaxValue.
+        if (whole >= min && (max == long.MaxValue ? whole < 9223372036854775808d : whole <= max))
+        {
+            value = (long)whole;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
+    private static bool TryUInt64(double d, out ulong value)
+    {
+        var whole = Math.Truncate(d);
+        if (whole >= 0 && whole < 18446744073709551616d)
+        {
+            value = (ulong)whole;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
+    private static string IntegerName(TypeCode code) => code switch
+    {
+        TypeCode.SByte => "int8",
+        TypeCode.Byte => "uint8",
+        TypeCode.Int16 => "int16",
+        TypeCode.UInt16 => "uint16",
+        TypeCode.Char => "char",
+        TypeCode.Int32 => "int32",
+        TypeCode.UInt32 => "uint32",
+        TypeCode.Int64 => "int64",
+        TypeCode.UInt64 => "uint64",
+        _ => code.ToString(),
+    };
+
+    private static LuaArgumentException OutOfRange(int idx, double d, string type) =>
+        new(idx, type, "number " + d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " out of range");
 
     internal static bool CheckBoolean(IntPtr L, int idx)
     {
@@ -228,13 +319,14 @@ public static unsafe class LuaConvert
     internal static long CheckInt64(LuaState s, IntPtr L, int idx)
     {
         var t = lua_type(L, idx);
-        if (t == TypeNumber) return (long)lua_tonumber(L, idx);
+        if (t == TypeNumber || t == TypeString) return CheckIntegral(L, idx, TypeCode.Int64);
         if (t == TypeUserdata)
         {
             switch (s.Objects.Get(L, idx))
             {
                 case long l: return l;
-                case ulong u: return unchecked((long)u);
+                case ulong u when u <= long.MaxValue: return (long)u;
+                case ulong u: throw new LuaArgumentException(idx, "int64", $"uint64 {u} out of range");
             }
         }
         throw new LuaArgumentException(idx, "int64", TypeName(t));
@@ -243,17 +335,18 @@ public static unsafe class LuaConvert
     internal static ulong CheckUInt64(LuaState s, IntPtr L, int idx)
     {
         var t = lua_type(L, idx);
-        if (t == TypeNumber)
+        if (t == TypeNumber || t == TypeString)
         {
-            var d = lua_tonumber(L, idx);
-            return d >= 9223372036854775808d ? (ulong)d : unchecked((ulong)(long)d);
+            var d = CheckNumber(L, idx);
+            return TryUInt64(d, out var v) ? v : throw OutOfRange(idx, d, "uint64");
         }
         if (t == TypeUserdata)
         {
             switch (s.Objects.Get(L, idx))
             {
                 case ulong u: return u;
-                case long l: return unchecked((ulong)l);
+                case long l when l >= 0: return (ulong)l;
+                case long l: throw new LuaArgumentException(idx, "uint64", $"int64 {l} out of range");
             }
         }
         throw new LuaArgumentException(idx, "uint64", TypeName(t));
@@ -271,7 +364,12 @@ public static unsafe class LuaConvert
 
         if (type.IsEnum)
         {
-            if (luaType == TypeNumber) return Enum.ToObject(type, (long)lua_tonumber(L, idx));
+            if (luaType == TypeNumber)
+            {
+                var code = Type.GetTypeCode(Enum.GetUnderlyingType(type));
+                if (code == TypeCode.UInt64) return Enum.ToObject(type, CheckUInt64(s, L, idx));
+                return Enum.ToObject(type, CheckIntegral(L, idx, code));
+            }
             if (luaType == TypeUserdata && s.Objects.Get(L, idx) is { } e && e.GetType() == type) return e;
             throw new LuaArgumentException(idx, type.Name, TypeName(luaType));
         }
@@ -288,7 +386,7 @@ public static unsafe class LuaConvert
             case TypeCode.SByte: return CheckSByte(L, idx);
             case TypeCode.Int64: return CheckInt64(s, L, idx);
             case TypeCode.UInt64: return CheckUInt64(s, L, idx);
-            case TypeCode.Char: return (char)CheckNumber(L, idx);
+            case TypeCode.Char: return (char)CheckIntegral(L, idx, TypeCode.Char);
             case TypeCode.Decimal: return (decimal)CheckNumber(L, idx);
             case TypeCode.String: return CheckString(L, idx);
         }
@@ -427,6 +525,38 @@ public static unsafe class LuaConvert
         return 0;
     }
 
+    /// <summary>
+    /// The first of a call's results as T: no result or nil gives the default of T; a value that
+    /// does not convert is a <see cref="LuaException"/> naming <paramref name="what"/> was called.
+    /// </summary>
+    public static T? FirstResult<T>(object?[] results, string what)
+    {
+        try
+        {
+            return ChangeType<T>(results.Length > 0 ? results[0] : null);
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+        {
+            throw ResultError(e, typeof(T), what);
+        }
+    }
+
+    /// <param name="what">Names what was called; asked for only when the result does not convert.</param>
+    internal static object? FirstResult(object?[] results, Type type, Func<string> what)
+    {
+        try
+        {
+            return ChangeType(results.Length > 0 ? results[0] : null, type);
+        }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+        {
+            throw ResultError(e, type, what());
+        }
+    }
+
+    private static LuaException ResultError(Exception e, Type type, string what) =>
+        new($"the result of {what} is no {FriendlyName(type)}: {e.Message}");
+
     /// <summary>Converts a value already in host form (as <see cref="ToAny"/> gives) to T.</summary>
     public static T? ChangeType<T>(object? value) => (T?)ChangeType(value, typeof(T));
 
@@ -435,24 +565,35 @@ public static unsafe class LuaConvert
         if (value == null) return type.IsValueType && Nullable.GetUnderlyingType(type) == null ? Activator.CreateInstance(type) : null;
         if (type.IsInstanceOfType(value)) return value;
         var under = Nullable.GetUnderlyingType(type) ?? type;
-        if (under.IsEnum) return Enum.ToObject(under, Convert.ToInt64(value));
         if (value is double d)
         {
-            switch (Type.GetTypeCode(under))
+            var code = Type.GetTypeCode(under.IsEnum ? Enum.GetUnderlyingType(under) : under);
+            switch (code)
             {
-                case TypeCode.Int64: return (long)d;
-                case TypeCode.UInt64: return d >= 9223372036854775808d ? (ulong)d : unchecked((ulong)(long)d);
-                case TypeCode.UInt32: return (uint)(long)d;
-                case TypeCode.UInt16: return (ushort)(int)d;
-                case TypeCode.Byte: return (byte)(int)d;
-                case TypeCode.Int32: return (int)d;
-                case TypeCode.Int16: return (short)d;
-                case TypeCode.SByte: return (sbyte)d;
                 case TypeCode.Single: return (float)d;
-                case TypeCode.Char: return (char)d;
                 case TypeCode.Decimal: return (decimal)d;
+                case TypeCode.Double: return d;
+                case TypeCode.UInt64:
+                    if (!TryUInt64(d, out var u)) throw new InvalidCastException($"number {d:R} is out of range for uint64");
+                    return under.IsEnum ? Enum.ToObject(under, u) : u;
+                case TypeCode.SByte: case TypeCode.Byte: case TypeCode.Int16: case TypeCode.UInt16: case TypeCode.Char:
+                case TypeCode.Int32: case TypeCode.UInt32: case TypeCode.Int64:
+                    if (!TryIntegral(d, code, out var v)) throw new InvalidCastException($"number {d:R} is out of range for {IntegerName(code)}");
+                    if (under.IsEnum) return Enum.ToObject(under, v);
+                    return code switch
+                    {
+                        TypeCode.SByte => (sbyte)v,
+                        TypeCode.Byte => (byte)v,
+                        TypeCode.Int16 => (short)v,
+                        TypeCode.UInt16 => (ushort)v,
+                        TypeCode.Char => (char)v,
+                        TypeCode.Int32 => (int)v,
+                        TypeCode.UInt32 => (uint)v,
+                        _ => (object)v,
+                    };
             }
         }
+        if (under.IsEnum) return Enum.ToObject(under, Convert.ToInt64(value));
         if (value is IConvertible && under.IsPrimitive) return Convert.ChangeType(value, under);
         throw new InvalidCastException($"cannot convert {value.GetType().Name} to {type.Name}");
     }

@@ -3,7 +3,13 @@ namespace Engine.Scripting;
 /// <summary>The Lua function behind a delegate made by the delegate factory.</summary>
 public sealed class LuaDelegateTarget
 {
-    internal LuaDelegateTarget(LuaFunction function) => Function = function;
+    private readonly Func<string> describe;
+
+    internal LuaDelegateTarget(LuaFunction function)
+    {
+        Function = function;
+        describe = () => Function.State.Describe(Function);
+    }
 
     /// <summary>The wrapped function; once it is absent (state closed) calls do nothing.</summary>
     public LuaFunction Function { get; }
@@ -13,6 +19,6 @@ public sealed class LuaDelegateTarget
         if (!Function.IsAlive) return returnType == typeof(void) || !returnType.IsValueType ? null : Activator.CreateInstance(returnType);
         var results = Function.Invoke(args);
         if (returnType == typeof(void)) return null;
-        return LuaConvert.ChangeType(results.Length > 0 ? results[0] : null, returnType);
+        return LuaConvert.FirstResult(results, returnType, describe);
     }
 }

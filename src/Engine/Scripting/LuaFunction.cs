@@ -9,6 +9,9 @@ public sealed class LuaFunction : LuaRef
 {
     internal LuaFunction(LuaState state, int reference, IntPtr identity) : base(state, reference, identity) { }
 
+    /// <summary>The global name the function was looked up by, for error messages; null when unknown.</summary>
+    public string? Name { get; internal set; }
+
     /// <summary>Calls with any arguments and returns every result (empty when skipped).</summary>
     public object?[] Invoke(params object?[] args)
     {
@@ -72,7 +75,7 @@ public sealed class LuaFunction : LuaRef
         if (!IsAlive) return default;
         var top = State.BeginCall(this);
         State.EndCall(top, 0, 1);
-        return State.TakeResult<R>(top);
+        return State.TakeResult<R>(top, this);
     }
 
     public R? Invoke<T1, R>(T1 a1)
@@ -81,7 +84,7 @@ public sealed class LuaFunction : LuaRef
         var top = State.BeginCall(this);
         State.Push(a1);
         State.EndCall(top, 1, 1);
-        return State.TakeResult<R>(top);
+        return State.TakeResult<R>(top, this);
     }
 
     public R? Invoke<T1, T2, R>(T1 a1, T2 a2)
@@ -91,7 +94,7 @@ public sealed class LuaFunction : LuaRef
         State.Push(a1);
         State.Push(a2);
         State.EndCall(top, 2, 1);
-        return State.TakeResult<R>(top);
+        return State.TakeResult<R>(top, this);
     }
 
     public R? Invoke<T1, T2, T3, R>(T1 a1, T2 a2, T3 a3)
@@ -102,6 +105,6 @@ public sealed class LuaFunction : LuaRef
         State.Push(a2);
         State.Push(a3);
         State.EndCall(top, 3, 1);
-        return State.TakeResult<R>(top);
+        return State.TakeResult<R>(top, this);
     }
 }

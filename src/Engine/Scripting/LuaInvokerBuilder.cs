@@ -14,12 +14,15 @@ internal static class LuaInvokerBuilder
     private static readonly ParameterExpression S = Parameter(typeof(LuaState), "s");
     private static readonly ParameterExpression L = Parameter(typeof(IntPtr), "L");
     private static readonly ParameterExpression N = Parameter(typeof(int), "n");
+    private static readonly ParameterExpression SelfSlot = Parameter(typeof(int), "selfSlot");
 
     private static readonly MethodInfo CheckGeneric = typeof(LuaConvert).GetMethod(nameof(LuaConvert.Check), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo PushGeneric = typeof(LuaConvert).GetMethod(nameof(LuaConvert.Push), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo SelfObjectMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(SelfObject), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo SelfMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(CheckSelf), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo ParamsMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(CollectParams), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo SetBoxedMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(SetBoxed), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo ReserveMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(ReserveResults), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo SetEventMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(SetEvent), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private static readonly Dictionary<Type, MethodInfo> DirectReads = new()
@@ -109,6 +112,7 @@ internal static class LuaInvokerBuilder
         }
         var call = makeCall(new CallArgs(self, values));
         int count = 0;
+        if (outs.Count + 1 > LuaConvert.FreeSlots) body.Add(Call(ReserveMethod, L, Constant(outs.Count + 1)));
         if (returnType == typeof(void)) body.Add(call);
         else
         {
@@ -121,8 +125,8 @@ internal static class LuaInvokerBuilder
             count++;
         }
         body.Add(Constant(count));
-        var invoker = Lambda<LuaInvoker>(Block(vars, body), S, L, N).Compile();
-        return new LuaOverload(method, luaParams.ToArray(), required, variadic ? int.MaxValue : luaParams.Count, invoker);
+        var invoker = Lambda<LuaInvoker>(Block(vars, body), S, L, N, SelfSlot).Compile();
+        return new LuaOverload(method, luaParams.ToArray(), required, variadic ? int.MaxValue : luaParams.Count, invoker, selfType != null);
     }
 
     public static LuaOverload Getter(MemberInfo member)
@@ -137,8 +141,8 @@ internal static class LuaInvokerBuilder
             PropertyInfo p => Property(target, p),
             _ => throw new ArgumentException(member.Name),
         };
-        var lambda = Lambda<LuaInvoker>(Block(PushValue(value.Type, value), Constant(1)), S, L, N).Compile();
-        return new LuaOverload(null, isStatic ? [] : [decl], isStatic ? 0 : 1, isStatic ? 0 : 1, lambda);
+        var lambda = Lambda<LuaInvoker>(Block(PushValue(value.Type, value), Constant(1)), S, L, N, SelfSlot).Compile();
+        return new LuaOverload(null, isStatic ? [] : [decl], isStatic ? 0 : 1, isStatic ? 0 : 1, lambda, !isStatic);
     }
 
     public static LuaOverload Setter(MemberInfo member)
@@ -158,9 +162,9 @@ internal static class LuaInvokerBuilder
             Expression? target = isStatic ? null : Self(decl);
             body = Assign(member is FieldInfo fi ? Field(target, fi) : Property(target, (PropertyInfo)member), value);
         }
-        var lambda = Lambda<LuaInvoker>(Block(body, Constant(0)), S, L, N).Compile();
+        var lambda = Lambda<LuaInvoker>(Block(body, Constant(0)), S, L, N, SelfSlot).Compile();
         var luaParams = isStatic ? new[] { type } : [decl, type];
-        return new LuaOverload(null, luaParams, luaParams.Length, luaParams.Length, lambda);
+        return new LuaOverload(null, luaParams, luaParams.Length, luaParams.Length, lambda, !isStatic);
     }
 
     private static bool IsStatic(MemberInfo m) => m switch
@@ -173,8 +177,9 @@ internal static class LuaInvokerBuilder
 
     private static Expression Self(Type t)
     {
-        var o = Call(SelfMethod, S, L, Constant(t));
-        return t.IsValueType ? Unbox(o, t) : Convert(o, t);
+        if (t.IsValueType) return Unbox(Call(SelfMethod, S, L, Constant(t)), t);
+        // The common case inline, with the exact type in the cast; CheckSelf explains a wrong self.
+        return Coalesce(TypeAs(Call(SelfObjectMethod, S, SelfSlot), t), Convert(Call(SelfMethod, S, L, Constant(t)), t));
     }
 
     private static Expression Arg(Type t, int index)
@@ -194,12 +199,20 @@ internal static class LuaInvokerBuilder
         return Convert(Constant(d), pt);
     }
 
+    /// <summary>The host object at argument 1 (the object a method is called on), or null.</summary>
+    internal static object? SelfObject(LuaState s, int selfSlot) => s.Objects.FromSlot(selfSlot);
+
     internal static object CheckSelf(LuaState s, IntPtr L, Type t)
     {
         var o = s.Objects.Get(L, 1, out var ours);
         if (o != null && t.IsInstanceOfType(o)) return o;
         string got = !ours ? LuaConvert.TypeName(Native.LuaApi.lua_type(L, 1)) : o == null ? "destroyed object" : LuaConvert.FriendlyName(o.GetType());
         throw new LuaArgumentException($"bad self: {LuaConvert.FriendlyName(t)} expected, got {got} (call methods with ':')");
+    }
+
+    internal static void ReserveResults(IntPtr L, int count)
+    {
+        if (!LuaConvert.Reserve(L, count + 4)) throw new LuaArgumentException($"cannot return {count} values: the Lua stack has no room for them");
     }
 
     internal static T[] CollectParams<T>(LuaState s, IntPtr L, int from, int n)

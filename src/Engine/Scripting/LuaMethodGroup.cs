@@ -23,12 +23,12 @@ internal sealed class LuaMethodGroup
 
     public void Add(LuaOverload overload) => overloads = [.. overloads, overload];
 
-    public int Dispatch(LuaState s, IntPtr L, int n)
+    public int Dispatch(LuaState s, IntPtr L, int n, int selfSlot)
     {
         var chosen = overloads.Length == 1 && overloads[0].Accepts(n) ? overloads[0] : Choose(s, L, n);
         try
         {
-            return chosen.Invoker(s, L, n);
+            return chosen.Invoker(s, L, n, selfSlot);
         }
         catch (LuaArgumentException e) when (e.Index > 0)
         {

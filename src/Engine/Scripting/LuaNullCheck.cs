@@ -15,11 +15,12 @@ internal static class LuaNullCheck
     public static bool IsNull(object? o)
     {
         if (o is null) return true;
-        var t = o.GetType();
-        if (t.IsValueType || t == typeof(string)) return false;
-        var check = Checks.GetOrAdd(t, Build);
+        var check = For(o.GetType());
         return check != null && check(o);
     }
+
+    /// <summary>The test for objects of exactly this type; null when they never compare equal to null.</summary>
+    public static Func<object, bool>? For(Type t) => t.IsValueType || t == typeof(string) ? null : Checks.GetOrAdd(t, Build);
 
     private static Func<object, bool>? Build(Type t)
     {

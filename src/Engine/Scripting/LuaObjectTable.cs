@@ -10,7 +10,7 @@ namespace Engine.Scripting;
 /// </summary>
 internal sealed unsafe class LuaObjectTable
 {
-    private const ulong Tag = 0x454E47494E454F42; // marks our userdata among other libraries' ones
+    private const ulong Tag = 0x454E47494E454F42; // marks our userdata among other libraries' ones (engine_lua_slot knows it too)
 
     [StructLayout(LayoutKind.Sequential)]
     private struct Box
@@ -21,6 +21,8 @@ internal sealed unsafe class LuaObjectTable
     }
 
     private object?[] slots = new object?[64];
+    /// <summary>Per slot, the destroyed-object test of its object's type (null: never destroyed).</summary>
+    private Func<object, bool>?[] nullChecks = new Func<object, bool>?[64];
     private readonly Stack<int> free = new();
     private int next = 1;
     private readonly Dictionary<object, int> slotOf = new(ReferenceEqualityComparer.Instance);
@@ -44,8 +46,13 @@ internal sealed unsafe class LuaObjectTable
             lua_pop(L, 2);
         }
         int slot = free.Count > 0 ? free.Pop() : next++;
-        if (slot >= slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        if (slot >= slots.Length)
+        {
+            Array.Resize(ref slots, slots.Length * 2);
+            Array.Resize(ref nullChecks, slots.Length);
+        }
         slots[slot] = o;
+        nullChecks[slot] = LuaNullCheck.For(o.GetType());
         var box = (Box*)lua_newuserdata(L, (nuint)sizeof(Box));
         box->Tag = Tag;
         box->Slot = slot;
@@ -67,11 +74,19 @@ internal sealed unsafe class LuaObjectTable
 
     public object? Get(IntPtr L, int idx, out bool ours)
     {
-        var box = (Box*)lua_touserdata(L, idx);
-        ours = box != null && lua_type(L, idx) == TypeUserdata && box->Tag == Tag;
-        if (!ours) return null;
-        var o = slots[box->Slot];
-        return LuaNullCheck.IsNull(o) ? null : o;
+        int slot = Native.LuaNativeLibrary.Slot(L, idx);
+        ours = slot != 0;
+        return FromSlot(slot);
+    }
+
+    /// <summary>The object of a slot (0: none), or null (also for a destroyed engine object).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public object? FromSlot(int slot)
+    {
+        if (slot == 0) return null;
+        var o = slots[slot];
+        var check = nullChecks[slot];
+        return o == null || (check != null && check(o)) ? null : o;
     }
 
     /// <summary>The object even when it reads as destroyed (for equality and printing).</summary>
@@ -91,6 +106,7 @@ internal sealed unsafe class LuaObjectTable
         box->Tag = 0;
         var o = slots[slot];
         slots[slot] = null;
+        nullChecks[slot] = null;
         if (o != null && slotOf.TryGetValue(o, out var cur) && cur == slot) slotOf.Remove(o);
         lua_rawgeti(L, RegistryIndex, CacheRef);
         lua_rawgeti(L, -1, slot);
@@ -108,6 +124,7 @@ internal sealed unsafe class LuaObjectTable
     public void Clear()
     {
         Array.Clear(slots);
+        Array.Clear(nullChecks);
         slotOf.Clear();
         free.Clear();
         next = 1;

@@ -3,13 +3,15 @@ using System.Reflection;
 namespace Engine.Scripting;
 
 /// <summary>Compiled host call over the Lua stack: reads the arguments, calls, pushes the results.</summary>
-internal delegate int LuaInvoker(LuaState state, IntPtr L, int argCount);
+/// <param name="selfSlot">Object-table slot of the host object at argument 1, or 0 (read once by the C entry).</param>
+internal delegate int LuaInvoker(LuaState state, IntPtr L, int argCount, int selfSlot);
 
 /// <summary>One host method (or accessor) as Lua sees it: its Lua parameter types and its invoker.</summary>
 internal sealed class LuaOverload
 {
-    public LuaOverload(MethodBase? method, Type[] luaParameters, int required, int maximum, LuaInvoker invoker)
+    public LuaOverload(MethodBase? method, Type[] luaParameters, int required, int maximum, LuaInvoker invoker, bool hasSelf)
     {
+        HasSelf = hasSelf;
         Method = method;
         LuaParameters = luaParameters;
         Required = required;
@@ -27,6 +29,9 @@ internal sealed class LuaOverload
     public int Maximum { get; }
 
     public LuaInvoker Invoker { get; }
+
+    /// <summary>Whether argument 1 is the host object the member is called on.</summary>
+    public bool HasSelf { get; }
 
     public bool Accepts(int n) => n >= Required && n <= Maximum;
 

@@ -24,6 +24,8 @@ public sealed unsafe class LuaState : IDisposable
     private int lastErrorRef;
     private int bootRef;
     private int callMemberRef;
+    private int collectRef;
+    private int describeRef;
 
     public LuaState()
     {
@@ -122,7 +124,11 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (IsClosed) return;
         DrainReleases();
-        lua_gc(L, GcCollect, 0);
+        // Protected: a finalizer's error stays inside the call instead of reaching host frames.
+        int top = lua_gettop(L);
+        lua_rawgeti(L, RegistryIndex, collectRef);
+        if (PCall(0, 0, 0) != StatusOk) Engine.Core.Log.Error("LuaState: full collection failed: " + LuaConvert.ToStr(L, -1));
+        SetTop(top);
     }
 
     /// <summary>Closes the state; references of it become absent and calls through them are skipped.</summary>
@@ -202,7 +208,9 @@ public sealed unsafe class LuaState : IDisposable
         try
         {
             if (!PushPath(dottedName, false)) return null;
-            return LuaConvert.ToAny(this, L, -1);
+            var value = LuaConvert.ToAny(this, L, -1);
+            if (value is LuaFunction f) f.Name = dottedName;
+            return value;
         }
         finally { lua_settop(L, top); }
     }
@@ -303,30 +311,60 @@ public sealed unsafe class LuaState : IDisposable
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal void Push<T>(T value) => LuaConvert.Push(this, L, value);
 
+    /// <summary>
+    /// The first result of a call made with one result, converted to R: nil (the function
+    /// returned nothing) gives the default of R; a value that does not convert is a
+    /// <see cref="LuaException"/> naming the function.
+    /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    internal R? TakeResult<R>(int top)
+    internal R? TakeResult<R>(int top, LuaRef fn)
     {
         if (typeof(R) == typeof(double) || typeof(R) == typeof(float) || typeof(R) == typeof(int))
         {
             var d = lua_tonumber(L, top + 2);
-            if (d == 0 && lua_type(L, top + 2) != TypeNumber) return TakeConverted<R>(top);
+            if (d == 0 && lua_type(L, top + 2) != TypeNumber) return TakeConverted<R>(top, fn);
+            if (typeof(R) == typeof(int) && !(d > -2147483649d && d < 2147483648d)) return TakeConverted<R>(top, fn);
             lua_settop(L, top);
             if (closeRequested) FinishDeferredClose();
             if (typeof(R) == typeof(double)) return (R)(object)d;
             if (typeof(R) == typeof(float)) return (R)(object)(float)d;
             return (R)(object)(int)d;
         }
-        return TakeConverted<R>(top);
+        return TakeConverted<R>(top, fn);
     }
 
-    private R? TakeConverted<R>(int top)
+    private R? TakeConverted<R>(int top, LuaRef fn)
     {
-        try { return LuaConvert.Check<R>(this, L, top + 2); }
+        try
+        {
+            if (lua_type(L, top + 2) <= TypeNil) return default;
+            return LuaConvert.Check<R>(this, L, top + 2);
+        }
+        catch (LuaArgumentException e)
+        {
+            throw new LuaException($"the result of {Describe(fn)} is no {LuaConvert.FriendlyName(typeof(R))}: {e.Expected} expected, got {e.Got}");
+        }
         finally
         {
             lua_settop(L, top);
             FinishDeferredClose();
         }
+    }
+
+    /// <summary>How a function is named in host errors: its global name when known, and where it was defined.</summary>
+    internal string Describe(LuaRef fn)
+    {
+        var where = "";
+        if (!IsClosed && fn.IsAlive)
+        {
+            int top = lua_gettop(L);
+            lua_rawgeti(L, RegistryIndex, describeRef);
+            fn.Push(L);
+            if (lua_pcall(L, 1, 1, 0) == StatusOk) where = LuaConvert.ToStr(L, -1) ?? "";
+            lua_settop(L, top);
+        }
+        var name = (fn as LuaFunction)?.Name;
+        return name != null ? $"Lua function '{name}' ({where})" : $"the Lua function at {where}";
     }
 
     internal object?[] CallRef(LuaRef fn, object?[] args)
@@ -341,14 +379,22 @@ public sealed unsafe class LuaState : IDisposable
         var top = BeginCall(fn);
         lua_rawgeti(L, RegistryIndex, reference);
         EndCall(top, 1, 0);
-        lua_settop(L, top);
+        SetTop(top);
     }
 
     private object?[] PushArgsAndCall(int top, object?[] args)
     {
-        lua_checkstack(L, args.Length + 2);
+        ReserveArguments(top, args.Length);
         foreach (var a in args) LuaConvert.PushObject(this, L, a);
         return PCallResults(top, args.Length);
+    }
+
+    /// <summary>Makes room for the arguments of a call, or restores the stack and throws.</summary>
+    private void ReserveArguments(int top, int count)
+    {
+        if (count <= LuaConvert.FreeSlots || LuaConvert.Reserve(L, count + LuaConvert.FreeSlots)) return;
+        SetTop(top);
+        throw new LuaException($"cannot pass {count} arguments to a Lua function: the Lua stack has no room for them");
     }
 
     private object?[] PCallResults(int top, int nargs)
@@ -360,6 +406,11 @@ public sealed unsafe class LuaState : IDisposable
     private object?[] TakeResults(int top)
     {
         int n = lua_gettop(L) - top - 1;
+        if (n > LuaConvert.FreeSlots && !LuaConvert.Reserve(L, 2))
+        {
+            SetTop(top);
+            throw new LuaException($"cannot take {n} results of a Lua call: the Lua stack has no room left");
+        }
         var results = n == 0 ? [] : new object?[n];
         for (int i = 0; i < n; i++) results[i] = LuaConvert.ToAny(this, L, top + 2 + i);
         lua_settop(L, top);
@@ -376,7 +427,7 @@ public sealed unsafe class LuaState : IDisposable
         table.Push(L);
         LuaConvert.PushString(L, member);
         if (self) table.Push(L);
-        lua_checkstack(L, args.Length + 2);
+        ReserveArguments(top, args.Length);
         foreach (var a in args) LuaConvert.PushObject(this, L, a);
         if (PCall(args.Length + (self ? 3 : 2), MultipleResults, top + 1) != StatusOk) ThrowError(top);
         return TakeResults(top);
@@ -522,11 +573,14 @@ public sealed unsafe class LuaState : IDisposable
         Load(ReadResource("bootstrap.lua"), "=bootstrap", top);
         PushFunction(ReadFileFromLua);
         PushFunction(IsNullFromLua);
-        if (lua_pcall(L, 2, 1, 0) != StatusOk)
+        PushFunction(LogErrorFromLua);
+        if (lua_pcall(L, 3, 1, 0) != StatusOk)
             throw new InvalidOperationException("bootstrap failed: " + LuaConvert.ToStr(L, -1));
         bootRef = RefField("handler", out handlerRef, keepTable: true);
         RefField("lasterror", out lastErrorRef);
         RefField("callmember", out callMemberRef);
+        RefField("collect", out collectRef);
+        RefField("describe", out describeRef);
         RefField("objects", out var objectsRef);
         Objects.CacheRef = objectsRef;
         lua_settop(L, top);
@@ -586,6 +640,12 @@ public sealed unsafe class LuaState : IDisposable
         if (bytes == null) lua_pushnil(L);
         else LuaConvert.PushBytes(L, bytes);
         return 1;
+    }
+
+    private int LogErrorFromLua(IntPtr L)
+    {
+        Engine.Core.Log.Error(LuaConvert.ToStr(L, 1) ?? "(error without a message)");
+        return 0;
     }
 
     private int IsNullFromLua(IntPtr L)

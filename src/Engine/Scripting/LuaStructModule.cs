@@ -195,7 +195,11 @@ internal static unsafe class LuaStructModule
             pos += ToAlign(pos, h, opt, size);
             if (opt != 's' && !(opt == 'c' && size == 0) && size > data.Length - pos)
                 throw new LuaArgumentException("bad argument #2 to 'unpack' (data string too short)");
-            lua_checkstack(L, 2);
+            if (results >= LuaConvert.FreeSlots && results % LuaConvert.FreeSlots == 0 && !LuaConvert.Reserve(L, LuaConvert.FreeSlots + 2))
+            {
+                lua_settop(L, 3);
+                throw new LuaArgumentException($"struct.unpack: too many results ({results} and more): the Lua stack has no room for them");
+            }
             switch (opt)
             {
                 case 'b': case 'B': case 'h': case 'H': case 'l': case 'L': case 'T': case 'i': case 'I':

@@ -44,8 +44,7 @@ public sealed class LuaTable : LuaRef
     public R? InvokeMethod<R>(string member, params object?[] args)
     {
         if (!IsAlive) return default;
-        var results = State.CallMember(this, member, true, args);
-        return results.Length == 0 ? default : LuaConvert.ChangeType<R>(results[0]);
+        return LuaConvert.FirstResult<R>(State.CallMember(this, member, true, args), $"the Lua member '{member}'");
     }
 
     /// <summary>The table's keys and values (raw traversal), converted.</summary>

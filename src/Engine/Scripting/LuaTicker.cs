@@ -6,8 +6,9 @@ namespace Engine.Scripting;
 /// The per-frame ticker. When it starts it takes the event tables "UpdateBeat",
 /// "LateUpdateBeat" and "FixedUpdateBeat" from its state (a missing one is an error); then each
 /// frame it fires UpdateBeat with (scaled, unscaled frame time), after all updates
-/// LateUpdateBeat, and at each fixed step FixedUpdateBeat with the fixed step. A Lua error in a
-/// tick is that step's exception: the engine logs it and the loop goes on.
+/// LateUpdateBeat, and at each fixed step FixedUpdateBeat with the fixed step. A handler that
+/// raises is logged with its Lua stack by the event itself and the other handlers still run; an
+/// error of the firing itself is that step's exception: the engine logs it and the loop goes on.
 /// </summary>
 public sealed class LuaTicker : Behaviour
 {

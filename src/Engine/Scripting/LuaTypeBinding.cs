@@ -102,15 +102,33 @@ internal sealed class LuaTypeBinding
 
     private static bool Hidden(MemberInfo m) => m.IsDefined(typeof(LuaHideAttribute), true) || m.GetCustomAttribute<ObsoleteAttribute>() is { IsError: true };
 
+    /// <summary>
+    /// A generic method whose type parameters are unconstrained and each stand as a whole
+    /// parameter or as the result (`Call&lt;T1&gt;(LuaFunction f, T1 a)`, `R Invoke&lt;R&gt;(...)`)
+    /// is bound closed over object, so Lua may pass any value there; other generic methods are left out.
+    /// </summary>
+    private static MethodInfo? CloseOverObject(MethodInfo m)
+    {
+        var args = m.GetGenericArguments();
+        var plain = m.GetParameters().Select(p => p.ParameterType).Append(m.ReturnType).ToHashSet();
+        foreach (var a in args)
+        {
+            if (a.GenericParameterAttributes != GenericParameterAttributes.None || a.GetGenericParameterConstraints().Length > 0 || !plain.Contains(a))
+                return null;
+        }
+        return m.MakeGenericMethod(args.Select(_ => typeof(object)).ToArray());
+    }
+
     private void Collect()
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var seen = new HashSet<string>();
         foreach (var level in OwnLevels())
         {
-            foreach (var m in level.GetMethods(flags))
+            foreach (var found in level.GetMethods(flags))
             {
-                if (Hidden(m) || m.ContainsGenericParameters || ObjectMembers.Contains(m.Name)) continue;
+                var m = found.IsGenericMethodDefinition ? CloseOverObject(found) : found;
+                if (m == null || Hidden(m) || m.ContainsGenericParameters || ObjectMembers.Contains(m.Name)) continue;
                 if (!m.GetParameters().All(p => LuaInvokerBuilder.IsUsable(p.ParameterType)) || !LuaInvokerBuilder.IsUsable(m.ReturnType)) continue;
                 var sig = m.Name + "(" + string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)) + ")";
                 if (!seen.Add((m.IsStatic ? "s:" : "i:") + sig)) continue;

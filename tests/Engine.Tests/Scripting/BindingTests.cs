@@ -78,6 +78,30 @@ public class BindingTests : IDisposable
 
     public void Dispose() => lua.Dispose();
 
+    [Fact]
+    public void MethodsFoundThroughTheFlatTablesFollowALaterBinding()
+    {
+        // Hot loops, so that the method and property lookups sit in compiled traces.
+        lua.DoString("""
+            sq = Square.New()
+            sq.Label = 'sq'
+            function Run()
+                local area, label, scale = 0, nil, 0
+                for i = 1, 500 do
+                    area = area + sq:Area()
+                    label = sq:Describe('#')
+                    sq.Scale = i
+                    scale = scale + sq.Scale
+                end
+                return area, label, scale
+            end
+            """);
+        Assert.Equal(new object?[] { 2000.0, "#sq", 125250.0 }, lua.DoString("return Run()"));
+        lua.Bind(typeof(Square), typeof(LateShapeExtensions));
+        Assert.Equal(new object?[] { -500.0, "#sq", 125250.0 }, lua.DoString("return Run()"));
+        Assert.Equal(new object?[] { "late sq", "late x", 0.0 }, lua.DoString("local s = Shape.New('x') return sq:Late(), s:Late(), s:Area()"));
+    }
+
     private object? Eval(string chunk) => lua.DoString(chunk)[0];
 
     [Theory]

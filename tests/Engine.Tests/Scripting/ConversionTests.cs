@@ -9,6 +9,8 @@ public class ConversionTests : IDisposable
 {
     public enum Mood { Calm = 1, Angry = 7 }
 
+    public enum Small : byte { A = 1 }
+
     [LuaClass("ConvEcho")]
     public static class ConvEcho
     {
@@ -29,6 +31,8 @@ public class ConversionTests : IDisposable
         public static int[] Ints(int[] v) { Last = v; return v; }
         public static List<string> Strings(List<string> v) { Last = v; return v; }
         public static Mood Enum(Mood v) { Last = v; return v; }
+        public static char Char(char v) { Last = v; return v; }
+        public static Small SmallEnum(Small v) { Last = v; return v; }
         public static Vector3 V3(Vector3 v) { Last = v; return v; }
         public static Quaternion Quat(Quaternion v) { Last = v; return v; }
         public static Color Col(Color v) { Last = v; return v; }
@@ -160,5 +164,55 @@ public class ConversionTests : IDisposable
         var r = lua.DoString("return pcall(ConvEcho.I32, 'x')");
         Assert.Equal(false, r[0]);
         Assert.Equal("bad argument #1 to 'ConvEcho.I32' (number expected, got string)", r[1]);
+    }
+
+    /// <summary>Every integer type: the whole part of a number in range, an error outside it.</summary>
+    public static TheoryData<string, string, object> IntegerEdges => new()
+    {
+        { "I8", "-128.9", (sbyte)-128 }, { "I8", "-129", "int8" }, { "I8", "128", "int8" },
+        { "U8", "255", (byte)255 }, { "U8", "-0.5", (byte)0 }, { "U8", "256", "uint8" }, { "U8", "-1", "uint8" },
+        { "I16", "32767", (short)32767 }, { "I16", "32768", "int16" }, { "I16", "-32769", "int16" },
+        { "U16", "65535", (ushort)65535 }, { "U16", "65536", "uint16" }, { "U16", "-1", "uint16" },
+        { "I32", "2147483647.5", int.MaxValue }, { "I32", "2147483648", "int32" }, { "I32", "-2147483649", "int32" }, { "I32", "0/0", "int32" },
+        { "U32", "4294967295", uint.MaxValue }, { "U32", "4294967296", "uint32" }, { "U32", "-1", "uint32" },
+        { "I64", "-2^63", long.MinValue }, { "I64", "2^63", "int64" }, { "I64", "1/0", "int64" },
+        { "U64", "2^64 - 4096", ulong.MaxValue - 4095 }, { "U64", "2^64", "uint64" }, { "U64", "-1", "uint64" },
+        { "I64", "ConvEcho.BigUInt64()", "int64" },
+        { "Char", "65", 'A' }, { "Char", "65536", "char" },
+        { "SmallEnum", "255", (Small)255 }, { "SmallEnum", "256", "uint8" },
+        { "I32", "'12.5'", 12 },
+    };
+
+    [Theory]
+    [MemberData(nameof(IntegerEdges))]
+    public void IntegersFollowOneRangeRule(string member, string value, object expected)
+    {
+        ConvEcho.Last = "unset";
+        var r = lua.DoString($"return pcall(ConvEcho.{member}, {value})");
+        if (expected is string type)
+        {
+            Assert.Equal(false, r[0]);
+            Assert.Matches($@"^bad argument #1 to 'ConvEcho\.{member}' \({type} expected, got .*out of range\)$", (string)r[1]!);
+            Assert.Equal("unset", ConvEcho.Last);
+        }
+        else
+        {
+            Assert.Equal(true, r[0]);
+            Assert.Equal(expected, ConvEcho.Last);
+        }
+    }
+
+    [Fact]
+    public void ResultsTakenByTheHostFollowTheSameRule()
+    {
+        var f = (LuaFunction)lua.DoString("return function(x) return x end")[0]!;
+        Assert.Equal(7, f.Invoke<double, int>(7.9));
+        Assert.Throws<LuaException>(() => f.Invoke<double, int>(3e9));
+        Assert.Throws<LuaException>(() => f.Invoke<double, byte>(300));
+        Assert.Throws<LuaException>(() => f.Invoke<double, ulong>(-1));
+        var t = (LuaTable)lua.DoString("return { Id = function(self, x) return x end }")[0]!;
+        Assert.Equal((ushort)65535, t.InvokeMethod<ushort>("Id", 65535));
+        Assert.Contains("'Id'", Assert.Throws<LuaException>(() => t.InvokeMethod<ushort>("Id", 65536)).Message);
+        Assert.Throws<LuaException>(() => lua.CreateDelegate<Func<int, sbyte>>(f)(200));
     }
 }

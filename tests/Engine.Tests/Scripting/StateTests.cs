@@ -104,6 +104,25 @@ public class StateTests : IDisposable
     }
 
     [Fact]
+    public void InvokingAFunctionThatReturnsNothingGivesTheDefault()
+    {
+        lua.DoString("function Nothing() end function Word() return 'word' end");
+        var nothing = lua.GetFunction("Nothing")!;
+        Assert.Equal(0, nothing.Invoke<int>());
+        Assert.Equal(0.0, nothing.Invoke<double>());
+        Assert.Null(nothing.Invoke<string>());
+        Assert.False(nothing.Invoke<int, bool>(1));
+        Assert.Null(nothing.Invoke<int, int, LuaTable>(1, 2));
+        var error = Assert.Throws<LuaException>(() => lua.GetFunction("Word")!.Invoke<int>());
+        Assert.Contains("'Word'", error.Message);
+        Assert.Contains("chunk:1", error.Message);
+        Assert.Contains("number expected, got string", error.Message);
+        var anonymous = (LuaFunction)lua.DoString("return function() return {} end", "maker")[0]!;
+        Assert.Contains("maker:1", Assert.Throws<LuaException>(() => anonymous.Invoke<string>()).Message);
+        Assert.Equal(1.0, lua.DoString("return 1")[0]);
+    }
+
+    [Fact]
     public void DisposedReferenceIsAbsent()
     {
         var f = lua.DoString("return function() return 1 end")[0] as LuaFunction;

@@ -75,6 +75,29 @@ public class TickerAndRoutineTests : IDisposable
     }
 
     [Fact]
+    public void AThrowingHandlerIsLoggedWithItsStackAndTheOthersStillRun()
+    {
+        lua.DoString(@"
+            counts = { before = 0, after = 0, late = 0 }
+            local function broken() local x = nil return x.field end
+            UpdateBeat:Add(function() counts.before = counts.before + 1 end)
+            UpdateBeat:Add(function() broken() end)
+            local obj = {}
+            function obj:fail() error('handler with object failed') end
+            UpdateBeat:Add(obj.fail, obj)
+            UpdateBeat:Add(function() counts.after = counts.after + 1 end)
+            LateUpdateBeat:Add(function() error('late failed') end)
+            LateUpdateBeat:Add(function() counts.late = counts.late + 1 end)");
+        driver.Step(2);
+        Assert.Equal(new object?[] { 2.0, 2.0, 2.0 }, lua.DoString("return counts.before, counts.after, counts.late"));
+        var errors = driver.Errors.ToList();
+        Assert.Equal(6, errors.Count);
+        Assert.Equal(2, errors.Count(e => e.Contains("UpdateBeat") && e.Contains("attempt to index local 'x'") && e.Contains("stack traceback") && e.Contains("in function 'broken'")));
+        Assert.Equal(2, errors.Count(e => e.Contains("handler with object failed")));
+        Assert.Equal(2, errors.Count(e => e.Contains("LateUpdateBeat") && e.Contains("late failed")));
+    }
+
+    [Fact]
     public void HandlersRemovedWhileFiringAreSkipped()
     {
         lua.DoString(@"
@@ -144,6 +167,27 @@ public class TickerAndRoutineTests : IDisposable
         EngineObject.DestroyImmediate(host);
         driver.Step(3);
         Assert.Equal(1.0, lua["m"]);
+    }
+
+    [LuaClass("RoutineCloser")]
+    public static class RoutineCloser
+    {
+        public static LuaState? Target;
+        public static void CloseNow() => Target!.Close();
+    }
+
+    [Fact]
+    public void ARoutineStepThatClosesTheStateLetsTheCloseFinish()
+    {
+        lua.Bind(typeof(RoutineCloser));
+        RoutineCloser.Target = lua;
+        lua.DoString("coroutine.start(function() coroutine.step() RoutineCloser.CloseNow() done = true end)");
+        Assert.NotEqual(IntPtr.Zero, lua.NativeHandle);
+        driver.Step();
+        Assert.True(lua.IsClosed);
+        Assert.Equal(IntPtr.Zero, lua.NativeHandle);
+        Assert.Equal(0, lua.ObjectCount);
+        Assert.Empty(driver.Errors);
     }
 
     [Fact]

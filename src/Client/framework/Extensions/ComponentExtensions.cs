@@ -1,8 +1,13 @@
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Tavrin;
 
-/// <summary>Helpers on components, acting on the component's scene object.</summary>
+/// <summary>
+/// Helpers on components, acting on the component's scene object. The by-type forms are methods
+/// of every component for scripts: <c>c:GetOrAddComponent(MeshRenderer)</c>, <c>c:HasComponent('Light')</c>.
+/// </summary>
+[LuaClass("Tavrin.ComponentExtensions")]
 public static class ComponentExtensions
 {
     public static T GetOrAddComponent<T>(this Component obj)

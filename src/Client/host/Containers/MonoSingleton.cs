@@ -1,11 +1,14 @@
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Game;
 
 /// <summary>
 /// Base of the game's component singletons. The first instance registers itself when it wakes; a
 /// second one is reported on the console and stays alive unregistered. Never creates an instance.
+/// Scripts reach it per bound manager as "MonoSingleton_Game_" + the manager's name.
 /// </summary>
+[LuaClass]
 public abstract class MonoSingleton<T> : Behaviour
     where T : MonoSingleton<T>
 {

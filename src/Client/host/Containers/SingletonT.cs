@@ -1,6 +1,12 @@
+using Engine.Scripting;
+
 namespace Game;
 
-/// <summary>Lazily created plain-object singleton that can be released and made again.</summary>
+/// <summary>
+/// Lazily created plain-object singleton that can be released and made again. Scripts reach it
+/// per bound class as "SingletonT_Game_" + the class's name.
+/// </summary>
+[LuaClass]
 public class SingletonT<T> where T : class, new()
 {
     private static T? s_Singleton;

@@ -166,7 +166,7 @@ public sealed class LuaManager : MonoSingleton<LuaManager>
 
     private static LuaFunction? Global(string name) => Enable ? Singleton()!.lua!.GetFunction(name) : null;
 
-    private static R? First<R>(object?[] results) => results.Length == 0 ? default : LuaConvert.ChangeType<R>(results[0]);
+    private static R? First<R>(object?[] results, string member) => LuaConvert.FirstResult<R>(results, $"the Lua member '{member}'");
 
     // ---- guarded calls: by function ----
 
@@ -250,16 +250,16 @@ public sealed class LuaManager : MonoSingleton<LuaManager>
     // ---- guarded invokes ----
 
     public static R? Invoke<R>(LuaTable? table, string member) =>
-        CanCall(table) ? First<R>(table!.Call(member)) : default;
+        CanCall(table) ? First<R>(table!.Call(member), member) : default;
 
     public static R? Invoke<T1, R>(LuaTable? table, string member, T1 a1) =>
-        CanCall(table) ? First<R>(table!.Call(member, a1)) : default;
+        CanCall(table) ? First<R>(table!.Call(member, a1), member) : default;
 
     public static R? Invoke<T1, T2, R>(LuaTable? table, string member, T1 a1, T2 a2) =>
-        CanCall(table) ? First<R>(table!.Call(member, a1, a2)) : default;
+        CanCall(table) ? First<R>(table!.Call(member, a1, a2), member) : default;
 
     public static R? Invoke<T1, T2, T3, R>(LuaTable? table, string member, T1 a1, T2 a2, T3 a3) =>
-        CanCall(table) ? First<R>(table!.Call(member, a1, a2, a3)) : default;
+        CanCall(table) ? First<R>(table!.Call(member, a1, a2, a3), member) : default;
 
     public static R? Invoke<T1, T2, R>(LuaFunction? func, T1 a1, T2 a2) =>
         CanCall(func) ? func!.Invoke<T1, T2, R>(a1, a2) : default;

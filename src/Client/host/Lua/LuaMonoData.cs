@@ -43,18 +43,20 @@ public sealed partial class LuaMonoData
 
     public static bool IsArrayKey(string key) => key is not null && arrayKey.IsMatch(key);
 
-    /// <summary>The name and index of an array key; otherwise the empty text and 0 (also for an index too large for int32).</summary>
-    public static bool KeyToArray(string key, out string arrName, out int index)
+    /// <summary>
+    /// The name and index of an array key; otherwise the empty text and 0 (also for an index too
+    /// large for int32). Lua gets the two values: <c>local name, index = LuaMonoData.KeyToArray(key)</c>.
+    /// </summary>
+    public static void KeyToArray(string key, out string arrName, out int index)
     {
         var m = key is null ? Match.Empty : arrayKey.Match(key);
         if (m.Success && int.TryParse(m.Groups[2].Value, out index))
         {
             arrName = m.Groups[1].Value;
-            return true;
+            return;
         }
         arrName = string.Empty;
         index = 0;
-        return false;
     }
 
     [LuaHide]

@@ -7,5 +7,7 @@ internal sealed class LuaBoundFunction : LuaCallable
 
     public LuaBoundFunction(LuaState state, LuaMethodGroup group) : base(state) => this.group = group;
 
-    public override int Invoke(IntPtr L, int argCount) => group.Dispatch(State, L, argCount);
+    public override bool ReadsSelf => group.Overloads.Any(o => o.HasSelf);
+
+    public override int Invoke(IntPtr L, int argCount, int selfSlot) => group.Dispatch(State, L, argCount, selfSlot);
 }

@@ -7,5 +7,5 @@ internal sealed class LuaFunctionCallable : LuaCallable
 
     public LuaFunctionCallable(LuaState state, Func<IntPtr, int> body) : base(state) => this.body = body;
 
-    public override int Invoke(IntPtr L, int argCount) => body(L);
+    public override int Invoke(IntPtr L, int argCount, int selfSlot) => body(L);
 }

@@ -42,28 +42,30 @@ internal static unsafe class LuaHostFunctions
     public static void Push(IntPtr L, LuaCallable callable)
     {
         var id = callable.Id != 0 ? callable.Id : Register(callable);
-        LuaApi.lua_pushlightuserdata(L, (void*)id);
+        LuaApi.lua_pushlightuserdata(L, (void*)(id * 2 + (callable.ReadsSelf ? 1 : 0)));
         LuaApi.lua_pushcclosure(L, LuaNativeLibrary.CallEntry, 1);
     }
 
     [UnmanagedCallersOnly]
-    internal static int Entry(IntPtr L, nint id, int argCount)
+    internal static int Entry(IntPtr L, nint id, int argCount, int selfSlot)
     {
         try
         {
-            return entries[id]!.Invoke(L, argCount);
+            return entries[id]!.Invoke(L, argCount, selfSlot);
         }
         catch (Exception e)
         {
-            return PushError(L, e);
+            return PushError(L, e, argCount);
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int PushError(IntPtr L, Exception e)
+    private static int PushError(IntPtr L, Exception e, int argCount)
     {
         try
         {
+            // Whatever the failed call pushed goes; the frame's own free slots then hold the message.
+            LuaApi.lua_settop(L, argCount);
             while (e is TargetInvocationException { InnerException: { } inner }) e = inner;
             var message = e is LuaException le ? le.LuaMessage : e.Message;
             LuaConvert.PushString(L, message);

@@ -34,6 +34,12 @@ internal static unsafe class LuaNativeLibrary
     /// <summary>engine_lua_begin_call: (L, handler ref, function ref) -> top before the two pushes.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int> BeginCall { get; private set; }
 
+    /// <summary>engine_lua_reserve: (L, n) -> 1 when n more slots can be pushed, else 0; never raises.</summary>
+    internal static delegate* unmanaged[Cdecl]<IntPtr, int, int> Reserve { get; private set; }
+
+    /// <summary>engine_lua_slot: (L, idx) -> the slot of our userdata there, or 0.</summary>
+    internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> Slot { get; private set; }
+
     [DllImport("libc", EntryPoint = "dlopen")]
     private static extern IntPtr DlOpen(string file, int mode);
 
@@ -54,7 +60,9 @@ internal static unsafe class LuaNativeLibrary
                 throw new InvalidOperationException($"{ShimFile} was not found beside the engine assembly; rebuild the engine (it needs gcc and libc6-dev).");
             CallEntry = NativeLibrary.GetExport(shim, "engine_lua_call");
             BeginCall = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(shim, "engine_lua_begin_call");
-            var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
+            Reserve = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_reserve");
+            Slot = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_slot");
+            var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
             setEntry(&LuaHostFunctions.Entry);
 
             var libraries = new Dictionary<string, IntPtr>();

@@ -9,20 +9,28 @@
  * Only the few Lua API functions below are needed; they are declared here by hand and resolved
  * from the Lua library that the host loads with global symbols before this library.
  */
+#include <stddef.h>
 #include <stdint.h>
 
 typedef struct lua_State lua_State;
 
 extern int lua_gettop(lua_State *L);
+extern int lua_type(lua_State *L, int idx);
 extern void *lua_touserdata(lua_State *L, int idx);
 extern int lua_error(lua_State *L);
 extern void lua_rawgeti(lua_State *L, int idx, int n);
+extern void lua_settop(lua_State *L, int idx);
+extern int lua_checkstack(lua_State *L, int extra);
+extern int lua_cpcall(lua_State *L, int (*func)(lua_State *L), void *ud);
 
 #define ENGINE_REGISTRYINDEX (-10000)
 #define ENGINE_GLOBALSINDEX (-10002)
 #define ENGINE_UPVALUE(i) (ENGINE_GLOBALSINDEX - (i))
 
-typedef int (*engine_host_entry)(lua_State *L, intptr_t id, int nargs);
+/* nargs: the argument count; self: the slot of the host object at argument 1, or 0 (engine_lua_slot). */
+typedef int (*engine_host_entry)(lua_State *L, intptr_t id, int nargs, int self);
+
+int engine_lua_slot(lua_State *L, int idx);
 
 static engine_host_entry host_entry;
 
@@ -31,10 +39,16 @@ void engine_lua_set_entry(engine_host_entry entry)
     host_entry = entry;
 }
 
+/*
+ * The upvalue holds the host function's id times two, plus one when the function is a method
+ * that reads the host object at argument 1: for those the entry looks the object's slot up here.
+ */
 int engine_lua_call(lua_State *L)
 {
-    intptr_t id = (intptr_t)lua_touserdata(L, ENGINE_UPVALUE(1));
-    int n = host_entry(L, id, lua_gettop(L));
+    intptr_t word = (intptr_t)lua_touserdata(L, ENGINE_UPVALUE(1));
+    int nargs = lua_gettop(L);
+    int self = (word & 1) && nargs > 0 ? engine_lua_slot(L, 1) : 0;
+    int n = host_entry(L, word >> 1, nargs, self);
     if (n < 0)
         return lua_error(L);
     return n;
@@ -50,4 +64,64 @@ int engine_lua_begin_call(lua_State *L, int handler, int function)
     lua_rawgeti(L, ENGINE_REGISTRYINDEX, handler);
     lua_rawgeti(L, ENGINE_REGISTRYINDEX, function);
     return top;
+}
+
+/*
+ * lua_checkstack that never raises. When the stack has to grow past its hard limit, LuaJIT's
+ * lua_checkstack raises "stack overflow" instead of returning 0; raised here, from host code, the
+ * error would have no way back. The check therefore runs in a protected call of its own, whose
+ * frame sits on top of the caller's: room for n slots there is room for n slots for the caller.
+ * Returns 1 when n more slots can be pushed, 0 otherwise (the stack is left as it was).
+ */
+struct engine_reserve
+{
+    int n;
+    int ok;
+};
+
+static int engine_reserve_body(lua_State *L)
+{
+    struct engine_reserve *r = (struct engine_reserve *)lua_touserdata(L, 1);
+    r->ok = lua_checkstack(L, r->n);
+    return 0;
+}
+
+int engine_lua_reserve(lua_State *L, int n)
+{
+    struct engine_reserve r = { n, 0 };
+    int top = lua_gettop(L);
+    if (n < 0)
+        return 0;
+    if (lua_cpcall(L, engine_reserve_body, &r) != 0)
+    {
+        lua_settop(L, top);
+        return 0;
+    }
+    return r.ok;
+}
+
+/*
+ * The slot number of a host object's userdata at idx (the layout of LuaObjectTable's box: a
+ * 64-bit tag, then the slot), or 0 when the value there is not one of ours. One call instead of
+ * lua_type and lua_touserdata from the host.
+ */
+#define ENGINE_TYPE_USERDATA 7
+#define ENGINE_OBJECT_TAG 0x454E47494E454F42ULL
+
+struct engine_box
+{
+    uint64_t tag;
+    int32_t slot;
+    int32_t spare;
+};
+
+int engine_lua_slot(lua_State *L, int idx)
+{
+    struct engine_box *box;
+    if (lua_type(L, idx) != ENGINE_TYPE_USERDATA)
+        return 0;
+    box = (struct engine_box *)lua_touserdata(L, idx);
+    if (box == NULL || box->tag != ENGINE_OBJECT_TAG)
+        return 0;
+    return box->slot;
 }

@@ -77,16 +77,91 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
-    public void LuaReachesOnlyTheArgumentlessCallsAndErrorsComeBackToTheHost()
+    public void LuaReachesTheGuardedCallsWithTheirArgumentsAndErrorsComeBackToTheHost()
     {
-        manager.lua!.DoString("function Bump() Bumps = (Bumps or 0) + 1 end\nLuaManager.Call(Bump)\nLuaManager.Call('Bump')\nLuaManager.Call(T, 'Hit')");
-        Assert.Equal(2.0, manager.lua["Bumps"]);
-        Assert.Equal(1.0, manager.lua["Hits"]);
-        var error = Assert.Throws<LuaException>(() => manager.lua.DoString("LuaManager.Call(Bump, 1, 2, 3, 4, 5, 6)"));
-        Assert.Contains("invalid arguments", error.Message);
+        manager.lua!.DoString("""
+            Got = {}
+            function Note(...) Got[#Got + 1] = table.concat({ tostring(select('#', ...)), ... }, ' ') end
+            T.Note = Note
+            LuaManager.Call(Note)
+            LuaManager.Call(Note, 1)
+            LuaManager.Call(Note, 'a', 'b')
+            LuaManager.Call(Note, true and 'x', 2, 3)
+            LuaManager.Call(Note, 1, 2, 3, 4)
+            LuaManager.Call(T, 'Note', 'm1')
+            LuaManager.Call(T, 'Note', 1, 2, 3, 4, 5)
+            LuaManager.Call('Note', 'g1', 'g2')
+            Results = {
+                LuaManager.Invoke(T, 'Twice', 21),
+                LuaManager.Invoke(Add, 2, 3),
+                LuaManager.Invoke('Twice', 5),
+            }
+            """);
+        Assert.Equal(new object?[] { "0", "1 1", "2 a b", "3 x 2 3", "4 1 2 3 4", "1 m1", "5 1 2 3 4 5", "2 g1 g2" },
+            ((LuaTable)manager.lua["Got"]!).Entries().OrderBy(e => (double)e.Key).Select(e => e.Value).ToArray());
+        Assert.Equal(new object?[] { 42.0, 5.0, 10.0 }, manager.lua.DoString("return Results[1], Results[2], Results[3]"));
 
+        var error = Assert.Throws<LuaException>(() => manager.lua.DoString("LuaManager.Call(Note, 1, 2, 3, 4, 5, 6)"));
+        Assert.Contains("invalid arguments", error.Message);
         manager.lua.DoString("function Fails() error('boom') end");
         Assert.Contains("boom", Assert.Throws<LuaException>(() => LuaManager.Call(manager.GetFunction("Fails"))).Message);
+        Assert.Contains("boom", Assert.Throws<LuaException>(() => manager.lua.DoString("LuaManager.Call(Fails, 1)")).Message);
+    }
+
+    [Fact]
+    public void TheSingletonBasesAreGlobalsOfTheirOwn()
+    {
+        manager.lua!.DoString("""
+            local L = MonoSingleton_Game_LuaManager
+            Found = {
+                L.Singleton() == LuaManager.Singleton(),
+                L.IsExisted,
+                LuaManager.IsExisted,
+                MonoSingleton_Game_GameManager.IsExisted,
+                MonoSingleton_Game_NetworkManager.Singleton() == nil,
+                MonoSingleton_Game_GameObjectPool ~= nil,
+                tostring(L.Singleton()) == tostring(LuaManager.Singleton()),
+                pcall(function() L.IsExisted = false end) == false,
+            }
+            """);
+        Assert.Equal(new object?[] { true, true, true, false, true, true, true, true },
+            ((LuaTable)manager.lua["Found"]!).Entries().OrderBy(e => (double)e.Key).Select(e => e.Value).ToArray());
+        Assert.Null(manager.lua["MonoSingleton_Game_ResidentObjectManager"]);
+
+        WebGLPkgInfo.Release();
+        manager.lua.DoString("""
+            local S = SingletonT_Game_WebGLPkgInfo
+            Before = S.IsExisted
+            Made = S.Singleton()
+            After = S.IsExisted
+            Same = S.Singleton() == Made and WebGLPkgInfo.Singleton() == Made
+            S.Release()
+            Released = not S.IsExisted
+            Plain = tostring(S.New()) ~= nil
+            """);
+        Assert.Equal(new object?[] { false, true, true, true, true },
+            manager.lua.DoString("return Before, After, Same, Released, Plain"));
+        Assert.False(WebGLPkgInfo.IsExisted);
+    }
+
+    [Fact]
+    public void EveryComponentGetsOrAddsAndTestsComponentsByType()
+    {
+        manager.lua!.DoString("""
+            local go = GameObject.New('holder')
+            local t = go.Transform
+            Checks = {
+                t:HasComponent(MeshRenderer),
+                t:HasComponent('MeshRenderer'),
+            }
+            local r = t:GetOrAddComponent(MeshRenderer)
+            Checks[#Checks + 1] = r ~= nil and r.GameObject == go
+            Checks[#Checks + 1] = t:HasComponent('MeshRenderer')
+            Checks[#Checks + 1] = r:GetOrAddComponent('MeshRenderer') == r
+            Checks[#Checks + 1] = go:GetComponent('MeshRenderer') == r
+            """);
+        Assert.Equal(new object?[] { false, false, true, true, true, true },
+            ((LuaTable)manager.lua["Checks"]!).Entries().OrderBy(e => (double)e.Key).Select(e => e.Value).ToArray());
     }
 
     [Fact]

@@ -123,14 +123,17 @@ public sealed class LuaMonoTests : IDisposable
     }
 
     [Theory]
-    [InlineData("_AY_two_words_12", true, "two_words", 12)]
-    [InlineData("_AY_x_", false, "", 0)]
-    [InlineData("_AY_x_99999999999", false, "", 0)]
-    [InlineData("plain", false, "", 0)]
-    public void ArrayKeysSplitIntoNameAndIndex(string key, bool isArray, string name, int index)
+    [InlineData("_AY_two_words_12", "two_words", 12)]
+    [InlineData("_AY_x_", "", 0)]
+    [InlineData("_AY_x_99999999999", "", 0)]
+    [InlineData("plain", "", 0)]
+    public void ArrayKeysSplitIntoNameAndIndex(string key, string name, int index)
     {
-        Assert.Equal(isArray, LuaMonoData.KeyToArray(key, out var n, out var i));
+        LuaMonoData.KeyToArray(key, out var n, out var i);
         Assert.Equal((name, index), (n, i));
         Assert.Equal("_AY_two_words_12", LuaMonoData.ArrayToKey("two_words", 12));
+        // Lua gets exactly the name and the index.
+        manager.lua!["key"] = key;
+        Assert.Equal(new object?[] { 2.0, name, (double)index }, manager.lua.DoString("return select('#', LuaMonoData.KeyToArray(key)), LuaMonoData.KeyToArray(key)"));
     }
 }

@@ -1,11 +1,14 @@
 -- Start-up script of the scripting layer, run by LuaState.Start before any game script.
 -- It defines the event API and the per-frame event tables the ticker fires.
 
-local setmetatable = setmetatable
+local setmetatable, xpcall, traceback, tostring = setmetatable, xpcall, debug.traceback, tostring
+local host = package.loaded["engine.host"]
+local logerror = host and host.logerror or print
 
 -- Event: an ordered list of handlers (a function, or a function and the object it is called on).
 -- Fire calls every handler present when the firing began; a handler removed meanwhile is
--- skipped, one added meanwhile runs from the next Fire.
+-- skipped, one added meanwhile runs from the next Fire. A handler that raises an error does not
+-- stop the others: its error is logged with its Lua stack and the firing goes on.
 Event = {}
 Event.__index = Event
 
@@ -57,7 +60,9 @@ function Event:Fire(...)
     for i = 1, #list do
         local h = list[i]
         if not h.removed then
-            if h.obj ~= nil then h.func(h.obj, ...) else h.func(...) end
+            local ok, err
+            if h.obj ~= nil then ok, err = xpcall(h.func, traceback, h.obj, ...) else ok, err = xpcall(h.func, traceback, ...) end
+            if not ok then logerror("error in a handler of " .. tostring(self.name) .. ": " .. tostring(err)) end
         end
     end
 end

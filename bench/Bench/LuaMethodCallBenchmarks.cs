@@ -1,0 +1,49 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Scripting;
+
+namespace Bench;
+
+/// <summary>
+/// A Lua loop of 1,000,000 calls obj:Sum(x, 1) of a bound instance method, beside the same loop
+/// calling the bound static BenchCalls.Add(x, 1) through its class table. Both read two numbers
+/// on the host, add them and return the sum. What differs is what an instance call is: the
+/// method is found through the object's metatable (the class also has a property, so the
+/// lookup is the general one), and the object travels as a third argument that the host reads.
+/// </summary>
+public class LuaMethodCallBenchmarks
+{
+    public const int Calls = 1_000_000;
+
+    [LuaClass("BenchCalls")]
+    public sealed class BenchCalls
+    {
+        public int Bias { get; set; }
+
+        public int Sum(int a, int b) => a + b;
+
+        public static int Add(int a, int b) => a + b;
+    }
+
+    private LuaState lua = null!;
+    private LuaFunction staticLoop = null!, instanceLoop = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        lua = new LuaState();
+        lua.Bind(typeof(BenchCalls));
+        lua["obj"] = new BenchCalls();
+        staticLoop = (LuaFunction)lua.DoString("local C = BenchCalls return function() local x = 0 for i = 1, 1000000 do x = C.Add(x, 1) end return x end")[0]!;
+        instanceLoop = (LuaFunction)lua.DoString("local o = obj return function() local x = 0 for i = 1, 1000000 do x = o:Sum(x, 1) end return x end")[0]!;
+        if (staticLoop.Invoke<int>() != Calls || instanceLoop.Invoke<int>() != Calls) throw new InvalidOperationException("loop result");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => lua.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public int BoundStatic() => staticLoop.Invoke<int>();
+
+    [Benchmark]
+    public int InstanceMethod() => instanceLoop.Invoke<int>();
+}
