@@ -16,6 +16,16 @@ if ! (exec 3<>/dev/tcp/127.0.0.1/7777) 2>/dev/null; then
   trap 'kill "$server_pid" 2>/dev/null || true' EXIT
 fi
 
+# The desktop channel logs in with the account in platform_settings.json of the persistent
+# folder; a first run there gets a sample account (it has no token).
+data="${XDG_DATA_HOME:-$HOME/.local/share}/client-host"
+args=("$@")
+for ((i = 0; i + 1 < ${#args[@]}; i++)); do [ "${args[i]}" = "--data" ] && data="${args[i + 1]}"; done
+if [ ! -f "$data/platform_settings.json" ]; then
+  mkdir -p "$data"
+  printf '%s\n' '{"channel": {"accountId": "sample-player", "userName": "Sample Player"}}' > "$data/platform_settings.json"
+fi
+
 packed=(--packed content/build/sample/packed)
 for a in "$@"; do [ "$a" = "--packed" ] && packed=(); done
 dotnet src/Player/bin/Debug/net10.0/Player.dll "${packed[@]}" "$@"

@@ -5,6 +5,7 @@ namespace Bench;
 
 /// <summary>One engine frame with 10,000 behaviours whose Update is empty, beside a plain loop over 10,000 delegates.</summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class FrameLoopBenchmarks
 {
     private const int Count = 10_000;

@@ -13,8 +13,11 @@ namespace Bench;
 /// <summary>
 /// 100,000 frames of 64 bytes from the sample server through one connection: into Lua through the
 /// network manager's per-frame delivery, beside a raw socket read loop that only cuts the frames.
+/// The Lua side reads its count through one loaded function per frame (no chunk compiled per frame).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[MemoryDiagnoser]
+[PrintRatio]
 public class NetworkThroughputBenchmarks
 {
     private const int Frames = 100_000;
@@ -25,6 +28,7 @@ public class NetworkThroughputBenchmarks
     private LuaState _lua = null!;
     private NetworkManager _manager = null!;
     private uint _netId;
+    private LuaFunction _getCount = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -41,7 +45,9 @@ public class NetworkThroughputBenchmarks
             local nm = NetworkManager.Singleton()
             nm:setConnectHandler(function(ok) connected = ok end)
             nm:setRecvHandler(function(cmd, id) count = count + 1 end)
+            function getCount() return count end
             """);
+        _getCount = _lua.GetFunction("getCount")!;
         _netId = _manager.connectAsyn("127.0.0.1", _port, 5000);
         while (!(bool)_lua.DoString("return connected")[0]!) { _world.Step(0.016f); Thread.Sleep(1); }
     }
@@ -98,7 +104,7 @@ public class NetworkThroughputBenchmarks
         while (count < Frames)
         {
             _world.Step(0.016f);
-            count = Convert.ToInt32(_lua.DoString("return count")[0]);
+            count = _getCount.Invoke<int>();
         }
         return count;
     }

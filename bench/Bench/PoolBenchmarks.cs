@@ -7,10 +7,11 @@ namespace Bench;
 /// <summary>
 /// 10,000 objects of a small template (a root with a collider and one child) taken and given
 /// back: cloned and destroyed beside the framework's instance pool and the game's scene-object
-/// pool, both warmed so the instances are reused. Given back oldest first, each re-parent searches
-/// the 10,000 siblings its object left, which is most of the pooled cost.
+/// pool, both warmed so the instances are reused. Given back oldest first or newest first, each
+/// re-parent takes its object out of a list of 10,000 siblings; the order should not matter.
 /// </summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class PoolBenchmarks
 {
     private const int Count = 10_000;
@@ -64,7 +65,7 @@ public class PoolBenchmarks
         return taken.Length;
     }
 
-    /// <summary>The same, given back newest first: the engine finds a re-parented object near the end of its old parent's list at once.</summary>
+    /// <summary>The same, given back newest first: each object leaves from the end of its old sibling list.</summary>
     [Benchmark]
     public int TavrinPoolSpawnAndFreeNewestFirst()
     {

@@ -36,6 +36,7 @@ public sealed class PlayerApp
             return 3;
         }
         StartupHooks.Install(Game.ClientAssembly.Assembly);
+        if (_options.Showcase) world.AddStartupHook(PlatformShowcase.Install);
 
         IDisplay display;
         try
@@ -58,8 +59,9 @@ public sealed class PlayerApp
             SceneManager.LoadScene(0);
 
             int frames = 0;
-            while (!display.CloseRequested && !world.QuitRequested)
+            while (!world.QuitRequested)
             {
+                if (display.CloseRequested) Application.Quit();
                 frames++;
                 bool last = _options.Frames is int limit && frames >= limit;
                 shotThisFrame = last ? _options.Screenshot : null;

@@ -16,6 +16,9 @@ public sealed class PlayerOptions
     /// <summary>Runs the built-in demo scene instead of the packed game.</summary>
     public bool Demo { get; set; }
 
+    /// <summary>Adds a local notification and a recorded voice clip (or a "no microphone" line) to the run.</summary>
+    public bool Showcase { get; set; }
+
     /// <summary>The game's platform code (Android as built; "standalone" for the PC paths).</summary>
     public Game.RunTimeDetails.PlatType Platform { get; set; } = Game.RunTimeDetails.PlatType.Android;
     public int? TargetFps { get; set; }
@@ -86,6 +89,9 @@ public sealed class PlayerOptions
                 case "--demo":
                     o.Demo = true;
                     break;
+                case "--showcase":
+                    o.Showcase = true;
+                    break;
                 case "--platform":
                     {
                         var name = Next() ?? "";
@@ -106,5 +112,5 @@ public sealed class PlayerOptions
     }
 
     public const string Usage =
-        "usage: Player [--width W --height H | --size WxH] [--packed DIR] [--data DIR] [--frames N] [--screenshot FILE.png] [--fps N] [--headless] [--demo] [--platform android|standalone] [game arguments...]";
+        "usage: Player [--width W --height H | --size WxH] [--packed DIR] [--data DIR] [--frames N] [--screenshot FILE.png] [--fps N] [--headless] [--demo] [--showcase] [--platform android|standalone] [game arguments...]";
 }

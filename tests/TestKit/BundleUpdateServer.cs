@@ -7,7 +7,9 @@ namespace TestKit;
 /// The update server on loopback: serves the files of a download folder as "{base}/{name}?v=..."
 /// and records every request. Faults are scripted per file name: a status code, a short body
 /// (a complete response of fewer bytes), a replaced body, a connection cut half-way, a slow body.
-/// While <see cref="Hold"/> is set, requests wait before answering.
+/// a redirect, a body that streams on past any listed size, and other bytes for one version of a
+/// name. While <see cref="Hold"/> is set, requests wait before answering (only those that
+/// <see cref="HoldOnly"/> picks, when it is set).
 /// </summary>
 public sealed class BundleUpdateServer : IDisposable
 {
@@ -15,6 +17,7 @@ public sealed class BundleUpdateServer : IDisposable
     private readonly LoopbackHttpServer _server;
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly ConcurrentDictionary<string, Fault> _faults = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte[]> _versions = new(StringComparer.Ordinal);
     private readonly ManualResetEventSlim _release = new(true);
     private readonly CancellationTokenSource _stop = new();
     private int _waiting;
@@ -47,6 +50,23 @@ public sealed class BundleUpdateServer : IDisposable
 
     public void Status(string name, int code) => _faults[name] = new Fault { Status = code };
 
+    /// <summary>When set while <see cref="Hold"/> is on, only requests whose path and query it picks wait.</summary>
+    public Func<string, bool>? HoldOnly { get; set; }
+
+    /// <summary>Answers 302 to <paramref name="location"/> (a path on this server, such as a page).</summary>
+    public void Redirect(string name, string location) => _faults[name] = new Fault { Location = location };
+
+    /// <summary>Streams zeros without a length until the client goes (at most <paramref name="limit"/> bytes).</summary>
+    public void Endless(string name, long limit = 4L << 30) => _faults[name] = new Fault { Endless = limit };
+
+    /// <summary>Serves <paramref name="body"/> for "{name}?v={version}" (other versions come from the folder).</summary>
+    public void Version(string name, string version, byte[] body) => _versions[name + "?v=" + version] = body;
+
+    /// <summary>Bytes the server sent for <see cref="Endless"/> bodies.</summary>
+    public long EndlessSent => Interlocked.Read(ref _endlessSent);
+
+    private long _endlessSent;
+
     /// <summary>Answers with only the first <paramref name="bytes"/> bytes, as a complete response.</summary>
     public void ShortBody(string name, int bytes) => _faults[name] = new Fault { ShortBody = bytes };
 
@@ -71,7 +91,8 @@ public sealed class BundleUpdateServer : IDisposable
         Interlocked.Increment(ref _waiting);
         try
         {
-            await Task.Run(() => _release.Wait(_stop.Token)).ConfigureAwait(false);
+            if (HoldOnly is not { } only || only(url.PathAndQuery))
+                await Task.Run(() => _release.Wait(_stop.Token)).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -87,6 +108,32 @@ public sealed class BundleUpdateServer : IDisposable
         if (fault?.Status is int status)
         {
             response.StatusCode = status;
+            return;
+        }
+        if (fault?.Location is { } location)
+        {
+            response.StatusCode = 302;
+            response.RedirectLocation = _server.BaseUrl + location;
+            return;
+        }
+        if (fault?.Endless is long limit)
+        {
+            response.StatusCode = 200;
+            response.SendChunked = true;
+            var block = new byte[65536];
+            for (long sent = 0; sent < limit && !_stop.IsCancellationRequested; sent += block.Length)
+            {
+                await response.OutputStream.WriteAsync(block).ConfigureAwait(false);
+                Interlocked.Add(ref _endlessSent, block.Length);
+            }
+            return;
+        }
+        var version = context.Request.QueryString["v"];
+        if (version is not null && _versions.TryGetValue(name + "?v=" + version, out var versionBody))
+        {
+            response.StatusCode = 200;
+            response.ContentLength64 = versionBody.Length;
+            await response.OutputStream.WriteAsync(versionBody).ConfigureAwait(false);
             return;
         }
         var file = Path.GetFullPath(Path.Combine(_folder, name));
@@ -146,5 +193,7 @@ public sealed class BundleUpdateServer : IDisposable
         public bool Stall;
         public int SlowChunk;
         public int SlowPauseMs;
+        public string? Location;
+        public long? Endless;
     }
 }

@@ -1,8 +1,12 @@
+using Engine.Core;
+
 namespace Game;
 
-/// <summary>Authored data: shader property name to its value type.</summary>
-[Serializable]
-public class ShaderPropertyTypeData
+/// <summary>
+/// Authored data asset (a bundle's ".asset" record): shader property name to its value type.
+/// The scene's <see cref="ShaderPropertyType"/> refers to it.
+/// </summary>
+public sealed class ShaderPropertyTypeData : EngineObject
 {
     /// <summary>The authored table's form.</summary>
     [Serializable]

@@ -115,7 +115,8 @@ public sealed class AnimationPlayer : Behaviour
         if (!state.Enabled)
         {
             state.Enabled = true;
-            Binder.FireEvents(state.Clip, state.Time, state.Time, state.EffectiveWrap is WrapMode.Loop or WrapMode.PingPong, includeFrom: true);
+            var wrap = state.EffectiveWrap;
+            Binder.FireEvents(state.Clip, state.Time, state.Time, wrap == WrapMode.Loop, includeFrom: true, pingPong: wrap == WrapMode.PingPong);
         }
         return true;
     }
@@ -173,8 +174,7 @@ public sealed class AnimationPlayer : Behaviour
             float before = s.Time;
             s.Time += deltaTime * s.Speed;
             var wrap = s.EffectiveWrap;
-            bool repeats = wrap is WrapMode.Loop or WrapMode.PingPong;
-            Binder.FireEvents(s.Clip, before, s.Time, repeats, includeFrom: false);
+            Binder.FireEvents(s.Clip, before, s.Time, wrap == WrapMode.Loop, includeFrom: false, pingPong: wrap == WrapMode.PingPong);
             if (!s.Enabled) continue;
             Binder.Bind(s.Clip).Apply(SampleTime(s), s.Weight);
             if (wrap == WrapMode.Once && s.Time >= s.Length) StopState(s);

@@ -345,6 +345,7 @@ public sealed class Animator : Behaviour
             ls.Time = 0;
             ls.Weight = ls.Layer.DefaultWeight;
             ls.Behaviours.Clear();
+            ls.HasPending = false;
         }
     }
 
@@ -383,38 +384,85 @@ public sealed class Animator : Behaviour
         _binder!.Bind(clip).Apply(SampleTime(time, clip.Length, state.Loop), weight);
     }
 
-    /// <summary>Makes a state current at once, ending a running cross-fade (both faded states get their exit call).</summary>
-    private void SwitchTo(int layer, AnimatorState state, double time)
-    {
-        var ls = _layers[layer];
-        if (ls.State is { } old) Notify(layer, old, ls.Time, (b, info) => b.OnStateExit(this, info, layer));
-        if (ls.Next is { } fading)
-        {
-            ls.Next = null;
-            Notify(layer, fading, ls.NextTime, (b, info) => b.OnStateExit(this, info, layer));
-        }
-        ls.State = state;
-        ls.Time = time;
-        Enter(layer, state, time, () => ls.State == state);
-    }
+    /// <summary>Switches at once or starts a fade; a change asked for while the layer is inside another one's calls waits for it.</summary>
+    private void SwitchTo(int layer, AnimatorState state, double time) => Change(layer, state, time, 0);
 
-    /// <summary>Starts fading to a state (at once when the duration is not above 0 or a fade already runs to it).</summary>
-    private void FadeTo(int layer, AnimatorState state, double time, double seconds)
+    private void FadeTo(int layer, AnimatorState state, double time, double seconds) => Change(layer, state, time, seconds);
+
+    private void EndFade(int layer) => Change(layer, null, 0, 0);
+
+    /// <summary>
+    /// Runs one state change of a layer (a null state ends the running fade). The enter and exit
+    /// calls it makes may ask for another change: that one is kept (the last asked wins) and made
+    /// once the current change is done, so a behaviour that plays a state from its exit call never
+    /// re-enters the switch it is called from. Behaviours that keep asking are stopped after a
+    /// bounded number of changes.
+    /// </summary>
+    private void Change(int layer, AnimatorState? state, double time, double seconds)
     {
         var ls = _layers[layer];
-        if (seconds <= 0 || ls.State is null)
+        if (ls.Changing)
         {
-            SwitchTo(layer, state, time);
+            ls.Pending = (state!, time, seconds);
+            ls.HasPending = true;
             return;
         }
-        if (ls.Next is { } fading)
+        ls.Changing = true;
+        try
+        {
+            for (int changes = 1; ; changes++)
+            {
+                if (state is null) ApplyEndFade(layer);
+                else ApplyChange(layer, state, time, seconds);
+                if (!ls.HasPending) break;
+                ls.HasPending = false;
+                if (changes >= MaxChainedChanges)
+                {
+                    Log.Warning($"Animator '{Name}': the state behaviours of layer {layer} kept switching states from their enter and exit calls; stopped after {changes} changes.");
+                    break;
+                }
+                (state, time, seconds) = ls.Pending;
+            }
+        }
+        finally
+        {
+            ls.Changing = false;
+            ls.HasPending = false;
+        }
+    }
+
+    private const int MaxChainedChanges = 32;
+
+    /// <summary>
+    /// Makes a state current at once (a duration that is not a positive finite number, or no state
+    /// yet), ending a running fade (both faded states get their exit call); else starts fading to it
+    /// (a fade already running goes on from the state being faded in). The layer shows the new
+    /// state before any exit call runs.
+    /// </summary>
+    private void ApplyChange(int layer, AnimatorState state, double time, double seconds)
+    {
+        var ls = _layers[layer];
+        var old = ls.State;
+        double oldTime = ls.Time;
+        if (!(seconds > 0) || !double.IsFinite(seconds) || old is null)
+        {
+            var fading = ls.Next;
+            double fadingTime = ls.NextTime;
+            ls.State = state;
+            ls.Time = time;
+            ls.Next = null;
+            if (old is not null) Notify(layer, old, oldTime, (b, info) => b.OnStateExit(this, info, layer));
+            if (fading is not null) Notify(layer, fading, fadingTime, (b, info) => b.OnStateExit(this, info, layer));
+            Enter(layer, state, time, () => ls.State == state);
+            return;
+        }
+        if (ls.Next is { } next)
         {
             // A new fade starts from the state being faded in.
-            ls.Next = null;
-            var old = ls.State;
-            Notify(layer, old, ls.Time, (b, info) => b.OnStateExit(this, info, layer));
-            ls.State = fading;
+            ls.State = next;
             ls.Time = ls.NextTime;
+            ls.Next = null;
+            Notify(layer, old, oldTime, (b, info) => b.OnStateExit(this, info, layer));
         }
         ls.Next = state;
         ls.NextTime = time;
@@ -423,15 +471,15 @@ public sealed class Animator : Behaviour
         Enter(layer, state, time, () => ls.Next == state);
     }
 
-    private void EndFade(int layer)
+    private void ApplyEndFade(int layer)
     {
         var ls = _layers[layer];
-        var old = ls.State!;
-        var next = ls.Next!;
-        Notify(layer, old, ls.Time, (b, info) => b.OnStateExit(this, info, layer));
+        if (ls.State is not { } old || ls.Next is not { } next) return;
+        double oldTime = ls.Time;
         ls.State = next;
         ls.Time = ls.NextTime;
         ls.Next = null;
+        Notify(layer, old, oldTime, (b, info) => b.OnStateExit(this, info, layer));
     }
 
     private void Enter(int layer, AnimatorState state, double time, Func<bool> stillThere)

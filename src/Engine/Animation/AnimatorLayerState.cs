@@ -16,5 +16,10 @@ internal sealed class AnimatorLayerState
     /// <summary>Seconds the cross-fade has run and will run in all.</summary>
     public double FadeElapsed;
     public double FadeLength;
+    /// <summary>True while a state change of this layer runs its enter and exit calls.</summary>
+    public bool Changing;
+    /// <summary>The change asked for during the running one, made when it is done.</summary>
+    public bool HasPending;
+    public (AnimatorState State, double Time, double Seconds) Pending;
     public readonly Dictionary<AnimatorState, StateMachineBehaviour[]> Behaviours = new();
 }

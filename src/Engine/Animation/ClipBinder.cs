@@ -68,14 +68,16 @@ internal sealed class ClipBinder
     /// <summary>
     /// Fires the clip's events whose times fall in (from, to] of the playback time (seconds,
     /// counting cycles for a looping clip: cycle n starts at n × length); with
-    /// <paramref name="includeFrom"/> an event exactly at <paramref name="from"/> fires too.
+    /// <paramref name="includeFrom"/> an event exactly at <paramref name="from"/> fires too. A
+    /// ping-pong clip's cycle is two lengths long, forward then back: on the way back an event
+    /// fires where the pose passes its time (an event at either end fires once per turn).
     /// </summary>
-    public void FireEvents(AnimationClip clip, double from, double to, bool loop, bool includeFrom)
+    public void FireEvents(AnimationClip clip, double from, double to, bool loop, bool includeFrom, bool pingPong = false)
     {
         var events = clip.Events;
         if (events.Count == 0 || to < from) return;
         double length = clip.Length;
-        if (!loop || length <= 0)
+        if (!(loop || pingPong) || length <= 0)
         {
             foreach (var e in events.ToArray())
             {
@@ -83,14 +85,24 @@ internal sealed class ClipBinder
             }
             return;
         }
-        long firstCycle = (long)Math.Floor(from / length);
-        long lastCycle = Math.Min((long)Math.Floor(to / length), firstCycle + 1000);
+        double period = pingPong ? 2 * length : length;
+        long firstCycle = (long)Math.Floor(from / period);
+        long lastCycle = Math.Min((long)Math.Floor(to / period), firstCycle + 1000);
         for (long cycle = firstCycle; cycle <= lastCycle; cycle++)
         {
-            foreach (var e in events.ToArray())
+            var snapshot = events.ToArray();
+            double start = cycle * period;
+            foreach (var e in snapshot)
             {
                 if (e.time > length) continue;
-                if (Crossed(cycle * length + e.time, from, to, includeFrom)) Dispatch(clip, e);
+                if (Crossed(start + e.time, from, to, includeFrom)) Dispatch(clip, e);
+            }
+            if (!pingPong) continue;
+            for (int i = snapshot.Length - 1; i >= 0; i--)
+            {
+                var e = snapshot[i];
+                if (e.time >= length || e.time <= 0) continue;
+                if (Crossed(start + period - e.time, from, to, includeFrom)) Dispatch(clip, e);
             }
         }
     }

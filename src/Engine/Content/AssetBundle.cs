@@ -104,12 +104,47 @@ public sealed class AssetBundle
         return Attach(bundle, out error) ? bundle : null;
     }
 
+    /// <summary>
+    /// Whether the file opens as a bundle (archive, index, every listed entry present), without
+    /// registering it as open; the reason when it does not.
+    /// </summary>
+    public static bool Validate(string path, long offset, out string? error)
+    {
+        var bundle = OpenDetached(path, offset, out error);
+        bundle?.CloseArchive();
+        return bundle != null;
+    }
+
+    /// <summary>
+    /// Reads one asset of a bundle file without opening the bundle for use (so a bundle of the same
+    /// name may be open meanwhile); null with the reason when the file or the asset can't be read.
+    /// </summary>
+    public static T? ReadAssetDetached<T>(string path, long offset, string assetName, out string? error) where T : class
+    {
+        var bundle = OpenDetached(path, offset, out error);
+        if (bundle == null) return null;
+        try
+        {
+            var asset = bundle.LoadAsset<T>(assetName);
+            if (asset == null) error = $"{bundle.Describe()} holds no {typeof(T).Name} '{assetName}'";
+            return asset;
+        }
+        finally
+        {
+            bundle._unloaded = true;
+            bundle.CloseArchive();
+        }
+    }
+
     /// <summary>Starts opening a bundle file in the background; the request gives the bundle or null.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc = 0, ulong offset = 0)
     {
         var request = new AssetBundleCreateRequest(path, (long)Math.Min(offset, long.MaxValue));
         return request;
     }
+
+    /// <summary>The smallest ZIP archive: its end-of-central-directory record alone.</summary>
+    private const long MinArchiveLength = 22;
 
     /// <summary>Opens and validates the archive without registering it as open.</summary>
     internal static AssetBundle? OpenDetached(string path, long offset, out string? error)
@@ -137,6 +172,12 @@ public sealed class AssetBundle
                 file.Dispose();
                 return null;
             }
+            if (file.Length - offset < MinArchiveLength)
+            {
+                error = $"Bundle open failed: '{path}': only {file.Length - offset} bytes from byte offset {offset}, fewer than a bundle archive needs";
+                file.Dispose();
+                return null;
+            }
             var archive = new ZipArchive(new OffsetStream(file, offset), ZipArchiveMode.Read, leaveOpen: false);
             var index = ReadIndex(archive, path, out error);
             if (index == null)
@@ -146,7 +187,7 @@ public sealed class AssetBundle
             }
             return new AssetBundle(path, offset, archive, index);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             file?.Dispose();
             error = $"Bundle open failed: '{path}': not a bundle archive ({e.Message})";
@@ -181,11 +222,18 @@ public sealed class AssetBundle
             error = $"Bundle open failed: '{path}': the archive has no index entry '{BundleIndex.EntryName}'";
             return null;
         }
+        if (RefuseSize(entry, MaxIndexSize) is { } refused)
+        {
+            error = $"Bundle open failed: '{path}': the index entry is refused: {refused}";
+            return null;
+        }
         BundleIndex? index;
         try
         {
-            using var reader = new StreamReader(entry.Open());
-            index = PlainJson.FromJson<BundleIndex>(reader.ReadToEnd());
+            byte[] text;
+            using (var stream = entry.Open())
+                text = ReadAtMost(stream, MaxIndexSize);
+            index = PlainJson.FromJson<BundleIndex>(PlainJson.DecodeUtf8(text));
         }
         catch (Exception e) when (e is PlainJsonException or InvalidDataException or IOException)
         {
@@ -226,6 +274,21 @@ public sealed class AssetBundle
             }
         }
         return index;
+    }
+
+    /// <summary>Reads a stream to its end, refusing it once it passes <paramref name="cap"/> bytes (whatever the archive claimed).</summary>
+    private static byte[] ReadAtMost(Stream stream, long cap)
+    {
+        using var memory = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (memory.Length + read > cap)
+                throw new InvalidDataException($"it unpacks to more than the limit of {cap} bytes");
+            memory.Write(chunk, 0, read);
+        }
+        return memory.ToArray();
     }
 
     /// <summary>Whether the bundle lists an asset of that name (full or unique short name).</summary>
@@ -432,6 +495,33 @@ public sealed class AssetBundle
     /// <summary>Deflate makes at most about 1032 bytes of one; a larger claimed size is damage.</summary>
     private const long MaxDeflateRatio = 1032;
 
+    /// <summary>Largest unpacked index entry ("bundle.json") a bundle may have; a larger one refuses the open. 64 MiB by default.</summary>
+    public static long MaxIndexSize { get; set; } = 64L << 20;
+
+    /// <summary>Largest unpacked asset entry; a larger one is refused with an error. 512 MiB by default.</summary>
+    public static long MaxEntrySize { get; set; } = 512L << 20;
+
+    /// <summary>
+    /// Unpacked-to-stored ratio that only a decompression bomb reaches: an entry of more than
+    /// <see cref="BombCheckSize"/> unpacked bytes that inflates past it is refused. 256 by default.
+    /// </summary>
+    public static long MaxInflateRatio { get; set; } = 256;
+
+    /// <summary>Unpacked size from which <see cref="MaxInflateRatio"/> applies (16 MiB by default): small entries may compress as well as they like.</summary>
+    public static long BombCheckSize { get; set; } = 16L << 20;
+
+    /// <summary>Why an entry's unpacked size is refused, or null when it may be read.</summary>
+    private static string? RefuseSize(ZipArchiveEntry entry, long cap)
+    {
+        if (entry.Length > cap || entry.Length > Array.MaxLength)
+            return $"it unpacks to {entry.Length} bytes, more than the limit of {cap}";
+        if (entry.Length > entry.CompressedLength * MaxDeflateRatio + 64)
+            return $"it claims {entry.Length} bytes from {entry.CompressedLength} stored";
+        if (entry.Length > BombCheckSize && entry.Length > entry.CompressedLength * MaxInflateRatio)
+            return $"it unpacks {entry.CompressedLength} stored bytes to {entry.Length}, a ratio past {MaxInflateRatio}:1";
+        return null;
+    }
+
     private byte[]? ReadEntry(BundleIndexAsset asset, out string? error)
     {
         error = null;
@@ -440,8 +530,8 @@ public sealed class AssetBundle
             lock (_archiveLock)
             {
                 var entry = _archive.GetEntry(asset.entry)!;
-                if (entry.Length > Array.MaxLength || entry.Length > entry.CompressedLength * MaxDeflateRatio + 64)
-                    throw new InvalidDataException($"it claims {entry.Length} bytes from {entry.CompressedLength} stored");
+                if (RefuseSize(entry, MaxEntrySize) is { } refused)
+                    throw new InvalidDataException(refused);
                 var data = new byte[entry.Length];
                 using (var stream = entry.Open()) stream.ReadExactly(data);
                 if (System.IO.Hashing.Crc32.HashToUInt32(data) != entry.Crc32)

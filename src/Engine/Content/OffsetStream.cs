@@ -23,18 +23,25 @@ internal sealed class OffsetStream : Stream
     public override long Position
     {
         get => _inner.Position - _offset;
-        set => _inner.Position = _offset + value;
+        set => Seek(value, SeekOrigin.Begin);
     }
 
     public override int Read(byte[] buffer, int offset, int count) => _inner.Read(buffer, offset, count);
     public override int Read(Span<byte> buffer) => _inner.Read(buffer);
 
-    public override long Seek(long offset, SeekOrigin origin) => origin switch
+    /// <summary>Moves within the view; a position before the view's start is refused as a file stream refuses a negative one.</summary>
+    public override long Seek(long offset, SeekOrigin origin)
     {
-        SeekOrigin.Begin => _inner.Seek(_offset + offset, SeekOrigin.Begin) - _offset,
-        SeekOrigin.Current => _inner.Seek(offset, SeekOrigin.Current) - _offset,
-        _ => _inner.Seek(_offset + _length + offset, SeekOrigin.Begin) - _offset,
-    };
+        long target = origin switch
+        {
+            SeekOrigin.Begin => offset,
+            SeekOrigin.Current => Position + offset,
+            _ => _length + offset,
+        };
+        if (target < 0)
+            throw new IOException("An attempt was made to move the position before the beginning of the bundle archive.");
+        return _inner.Seek(_offset + target, SeekOrigin.Begin) - _offset;
+    }
 
     public override void Flush() { }
     public override void SetLength(long value) => throw new NotSupportedException();

@@ -33,6 +33,11 @@ public sealed class PackedContent
             var key = keys[i];
             var stored = UsePathMap ? values[i] : key;
             if (string.IsNullOrEmpty(key) || string.IsNullOrEmpty(stored)) continue;
+            if (InsideFolder(root, stored) == null)
+            {
+                ContentLog.Error($"Packed file '{key}' is left out: its stored name '{stored}' points outside the packed folder '{root}'");
+                continue;
+            }
             if (!_stored.TryAdd(key, stored)) continue;
             _paths.Add(key);
         }
@@ -133,6 +138,22 @@ public sealed class PackedContent
             if (bundle != null) opened.Add(bundle);
         }
         return opened;
+    }
+
+    /// <summary>
+    /// The full path of a stored name below the packed folder <paramref name="root"/>, or null when
+    /// the name is rooted, has a ".." part or otherwise leads outside it (a path map may not point
+    /// anywhere else).
+    /// </summary>
+    public static string? InsideFolder(string root, string stored)
+    {
+        if (string.IsNullOrEmpty(stored) || stored.Contains('\0') || Path.IsPathRooted(stored) || stored.StartsWith('/') || stored.StartsWith('\\'))
+            return null;
+        if (stored.Split('/', '\\').Any(part => part == ".."))
+            return null;
+        var full = Path.GetFullPath(Path.Combine(root, stored));
+        var top = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return full.StartsWith(top, StringComparison.Ordinal) ? full : null;
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/');

@@ -42,6 +42,16 @@ public static class Application
     /// <summary>Asks the player to end after the current frame.</summary>
     public static void Quit() => World.Current.RequestQuit();
 
+    /// <summary>
+    /// Asked at the end of the frame in which <see cref="Quit"/> was called (or the window was
+    /// closed): a handler that returns false cancels that quit.
+    /// </summary>
+    public static event Func<bool> WantsToQuit
+    {
+        add => World.Current.AddWantsToQuitHandler(value);
+        remove => World.Current.RemoveWantsToQuitHandler(value);
+    }
+
     /// <summary>Raised once while the world shuts down, after OnApplicationQuit.</summary>
     public static event Action Quitting
     {

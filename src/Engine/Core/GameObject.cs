@@ -9,7 +9,7 @@ namespace Engine.Core;
 /// templates are what clones are made from.
 /// </summary>
 [Engine.Scripting.LuaClass]
-public sealed class GameObject : EngineObject
+public sealed class GameObject : EngineObject, ISibling
 {
     public const string Untagged = "Untagged";
 
@@ -20,6 +20,13 @@ public sealed class GameObject : EngineObject
     internal bool _destroying;
     private string _tag = Untagged;
     private int _layer;
+    private int _rootSlot = -1;           // place in its scene's root list
+
+    int ISibling.SiblingSlot
+    {
+        get => _rootSlot;
+        set => _rootSlot = value;
+    }
 
     public GameObject() : this("New Game Object") { }
 

@@ -10,13 +10,20 @@ namespace Engine.Core;
 /// translation, then the parent's world transform).
 /// </summary>
 [Engine.Scripting.LuaClass]
-public sealed class Transform : Component, IEnumerable<Transform>
+public sealed class Transform : Component, IEnumerable<Transform>, ISibling
 {
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    internal readonly SiblingList<Transform> _children = new();
+    private int _siblingSlot = -1;
+
+    int ISibling.SiblingSlot
+    {
+        get => _siblingSlot;
+        set => _siblingSlot = value;
+    }
 
     /// <summary>Grows whenever any transform's local values or parent change (lets spatial indexes know they are stale).</summary>
     internal static int ChangeStamp;
@@ -217,7 +224,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
-    private static void MoveWithin<T>(List<T> list, T item, int index)
+    private static void MoveWithin<T>(SiblingList<T> list, T item, int index) where T : class, ISibling
     {
         int current = list.IndexOf(item);
         if (current < 0) return;

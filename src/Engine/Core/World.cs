@@ -87,6 +87,28 @@ public sealed partial class World
     // ----- application -----
     public bool QuitRequested { get; private set; }
     public void RequestQuit() => QuitRequested = true;
+    private bool _quitAgreed;
+
+    /// <summary>Asked at the end of a frame in which a quit was requested; a handler returning false cancels that quit.</summary>
+    internal event Func<bool>? WantsToQuit;
+    internal void AddWantsToQuitHandler(Func<bool> f) => WantsToQuit += f;
+    internal void RemoveWantsToQuitHandler(Func<bool> f) => WantsToQuit -= f;
+
+    private void ConfirmQuit()
+    {
+        if (!QuitRequested || _quitAgreed) return;
+        bool agreed = true;
+        if (WantsToQuit is { } ask)
+        {
+            foreach (Func<bool> handler in ask.GetInvocationList())
+            {
+                try { agreed &= handler(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        if (agreed) _quitAgreed = true;
+        else QuitRequested = false;
+    }
     internal event Action? Quitting;
     internal void AddQuittingHandler(Action a) => Quitting += a;
     internal void RemoveQuittingHandler(Action a) => Quitting -= a;
@@ -162,6 +184,7 @@ public sealed partial class World
         RunStage(RenderStage);
         Routines.ResumeAtEndOfFrame();
         ProcessDestroys();
+        ConfirmQuit();
     }
 
     /// <summary>
@@ -304,8 +327,8 @@ public sealed partial class World
         var t = go.Transform;
         var oldParent = t.Parent;
         var scene = oldParent is null ? go._scene : oldParent.GameObject.Root._scene;
-        if (oldParent is not null) RemoveFromEnd(oldParent._children, t);
-        else if (go._scene is not null) RemoveFromEnd(go._scene.Roots, go);
+        if (oldParent is not null) oldParent._children.Remove(t);
+        else go._scene?.Roots.Remove(go);
 
         t.SetParentLink(newParent);
         if (newParent is not null)
@@ -335,18 +358,6 @@ public sealed partial class World
     }
 
     /// <summary>Removes the item searching from the end: objects moved in and out again (pooled ones) sit near the end.</summary>
-    private static void RemoveFromEnd<T>(List<T> list, T item) where T : class
-    {
-        for (int i = list.Count - 1; i >= 0; i--)
-        {
-            if (ReferenceEquals(list[i], item))
-            {
-                list.RemoveAt(i);
-                return;
-            }
-        }
-    }
-
     internal void DestroyGameObject(GameObject go)
     {
         if (go._destroyed || go._destroying) return;

@@ -3,9 +3,11 @@ using System.Net.Http.Headers;
 namespace Engine.Http;
 
 /// <summary>
-/// One HTTP GET whose body is collected in memory. The transfer runs in the background; the
-/// main thread polls <see cref="IsDone"/>, the byte counter and the progress once per frame.
-/// The counters move while the body streams in.
+/// One HTTP GET whose body is collected in memory, or streamed to a <see cref="DownloadSink"/>
+/// as it arrives. The transfer runs in the background; the main thread polls
+/// <see cref="IsDone"/>, the byte counter and the progress once per frame. The counters move
+/// while the body streams in and are 64-bit, so bodies of any length end (a body that does not
+/// fit in memory fails with an error); whatever goes wrong in the background ends the request.
 /// </summary>
 public sealed class HttpRequest : IDisposable
 {
@@ -13,6 +15,8 @@ public sealed class HttpRequest : IDisposable
 
     private readonly CancellationTokenSource _cancel = new();
     private readonly DownloadBuffer _buffer = new();
+    private readonly DownloadSink? _sink;
+    private volatile bool _sinkError;
     private long _received;
     private long _contentLength = -1;
     private long _responseCode;
@@ -22,9 +26,10 @@ public sealed class HttpRequest : IDisposable
     private int _started;
     private bool _disposed;
 
-    private HttpRequest(string url)
+    private HttpRequest(string url, DownloadSink? sink)
     {
         Url = url;
+        _sink = sink;
     }
 
     /// <summary>The address the request was made for.</summary>
@@ -63,14 +68,23 @@ public sealed class HttpRequest : IDisposable
     /// <summary>True when a response came with a status of 400 or above.</summary>
     public bool IsHttpError => _done && !_networkError && ResponseCode >= 400;
 
-    /// <summary>What went wrong, or null: the network failure text, or the status line of an HTTP error.</summary>
+    /// <summary>True when the download sink refused the body (its message is <see cref="Error"/>).</summary>
+    public bool IsSinkError => _sinkError;
+
+    /// <summary>What went wrong, or null: the network failure text, the status line of an HTTP error, or the sink's refusal.</summary>
     public string? Error => _error;
 
-    /// <summary>The received body (the part received so far while the transfer runs).</summary>
+    /// <summary>The received body (the part received so far while the transfer runs); empty when a sink takes the body.</summary>
     public DownloadBuffer DownloadHandler => _buffer;
 
     /// <summary>Makes a GET request for the address; nothing is sent before <see cref="Send"/>.</summary>
-    public static HttpRequest Get(string url) => new(url ?? string.Empty);
+    public static HttpRequest Get(string url) => new(url ?? string.Empty, null);
+
+    /// <summary>
+    /// As <see cref="Get(string)"/>, the body of a successful (2xx) response streamed to
+    /// <paramref name="sink"/> instead of memory. Other responses' bodies are not read.
+    /// </summary>
+    public static HttpRequest Get(string url, DownloadSink sink) => new(url ?? string.Empty, sink ?? throw new ArgumentNullException(nameof(sink)));
 
     /// <summary>Starts the transfer. A second call does nothing.</summary>
     public HttpRequest Send()
@@ -79,7 +93,7 @@ public sealed class HttpRequest : IDisposable
         if (Interlocked.Exchange(ref _started, 1) != 0) return this;
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            FailNetwork($"Malformed URL: '{Url}'");
+            FailNetwork($"Malformed URL: '{Url}'", _sink);
             return this;
         }
         _ = Task.Run(() => RunAsync(uri));
@@ -89,33 +103,66 @@ public sealed class HttpRequest : IDisposable
     private async Task RunAsync(Uri uri)
     {
         var token = _cancel.Token;
+        var sink = (DownloadSink?)_sink ?? _buffer;
+        bool sinkEnded = false;
         try
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
             using var response = await SharedClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            Interlocked.Exchange(ref _responseCode, (long)response.StatusCode);
+            int status = (int)response.StatusCode;
+            Interlocked.Exchange(ref _responseCode, status);
             if (response.Content.Headers.ContentLength is long length)
                 Interlocked.Exchange(ref _contentLength, length);
-            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            var chunk = new byte[81920];
-            while (true)
+            string? statusError = status >= 400 ? $"HTTP/{response.Version} {status} {response.ReasonPhrase}".TrimEnd() : null;
+            if (_sink != null && (status < 200 || status > 299))
             {
-                int read = await body.ReadAsync(chunk, token).ConfigureAwait(false);
-                if (read == 0) break;
-                _buffer.Append(chunk.AsSpan(0, read));
-                Interlocked.Add(ref _received, read);
+                sinkEnded = true;
+                _sink.Failed(statusError ?? $"HTTP/{response.Version} {status} {response.ReasonPhrase} is not a successful response".TrimEnd());
+                _error = statusError;
+                _done = true;
+                return;
             }
-            if ((int)response.StatusCode >= 400)
-                _error = $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
+            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var chunk = System.Buffers.ArrayPool<byte>.Shared.Rent(81920);
+            try
+            {
+                while (true)
+                {
+                    int read = await body.ReadAsync(chunk, token).ConfigureAwait(false);
+                    if (read == 0) break;
+                    try
+                    {
+                        sink.Receive(chunk.AsSpan(0, read));
+                    }
+                    catch (Exception e)
+                    {
+                        sinkEnded = true;
+                        _cancel.Cancel();
+                        sink.Failed(e.Message);
+                        _sinkError = true;
+                        _error = e.Message;
+                        _done = true;
+                        return;
+                    }
+                    Interlocked.Add(ref _received, read);
+                }
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(chunk);
+            }
+            sinkEnded = true;
+            sink.Complete();
+            _error = statusError;
             _done = true;
         }
         catch (Exception e) when (token.IsCancellationRequested && e is OperationCanceledException or ObjectDisposedException or IOException or HttpRequestException)
         {
-            FailNetwork("Request aborted");
+            FailNetwork("Request aborted", sinkEnded ? null : sink);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        catch (Exception e)
         {
-            FailNetwork(DescribeFailure(e));
+            FailNetwork(DescribeFailure(e), sinkEnded ? null : sink);
         }
     }
 
@@ -126,8 +173,21 @@ public sealed class HttpRequest : IDisposable
         return ReferenceEquals(inner, e) ? e.Message : $"{e.Message} ({inner.Message})";
     }
 
-    private void FailNetwork(string text)
+    private void FailNetwork(string text, DownloadSink? sink = null)
     {
+        if (_done)
+            return;
+        if (sink != null)
+        {
+            try
+            {
+                sink.Failed(text);
+            }
+            catch (Exception e)
+            {
+                text += $" (and the download sink failed: {e.Message})";
+            }
+        }
         _error = text;
         _networkError = true;
         _done = true;

@@ -52,11 +52,27 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var world = World.Current;
-            EnabledCameras.RemoveAll(c => !c || !c.IsActiveAndEnabled || c._world != world);
-            return EnabledCameras.OrderBy(c => c.Depth).ToList();
+            var cameras = new List<Camera>();
+            GetCamerasInDrawingOrder(cameras);
+            return cameras;
         }
     }
+
+    /// <summary>Fills a list with <see cref="AllCameras"/> without making a new one.</summary>
+    internal static void GetCamerasInDrawingOrder(List<Camera> into)
+    {
+        EnabledCameras.RemoveAll(IsStale);
+        into.Clear();
+        foreach (var c in EnabledCameras)
+        {
+            // Insertion keeps cameras of equal depth in enable order.
+            int at = into.Count;
+            while (at > 0 && into[at - 1].Depth > c.Depth) at--;
+            into.Insert(at, c);
+        }
+    }
+
+    private static bool IsStale(Camera c) => !c || !c.IsActiveAndEnabled || c._world != World.Current;
 
     /// <summary>
     /// Draws renderers with <paramref name="shader"/> instead of their own. With a tag, a renderer

@@ -5,7 +5,7 @@ namespace Engine.Rendering;
 /// <summary>
 /// Finds each uniform's value for one draw: the slot's block, else the renderer's block, else the
 /// material, else the built-ins, else the globals, else the shader's default. A texture's "_ST"
-/// vector defaults to (1, 1, 0, 0); a texture left unset gets its default plain texture.
+/// vector defaults to (1, 1, 0, 0); a texture left unset or destroyed gets its default plain texture.
 /// </summary>
 internal sealed class DrawResolver
 {
@@ -34,6 +34,12 @@ internal sealed class DrawResolver
             else if (ShaderGlobals.Values.TryGet(id, out v)) s = ValueSource.Global;
             else
             {
+                s = ValueSource.ShaderDefault;
+                v = Default(shader, uniforms[i]);
+            }
+            if (v.Texture is { _destroyed: true })
+            {
+                // A destroyed texture has given its device texture back: it draws as the plain default, never uploaded again.
                 s = ValueSource.ShaderDefault;
                 v = Default(shader, uniforms[i]);
             }

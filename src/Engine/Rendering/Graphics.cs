@@ -20,6 +20,7 @@ public static class Graphics
     {
         _device = device ?? throw new ArgumentNullException(nameof(device));
         ActiveTarget = null;
+        Engine.Content.ImageData.MaxSize = device.MaxTextureSize;
     }
 
     internal static RenderTexture? ActiveTarget { get; set; }

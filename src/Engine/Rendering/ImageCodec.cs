@@ -11,6 +11,8 @@ internal static class ImageCodec
     {
         width = height = 0;
         pixels = [];
+        if (Engine.Content.ImageData.CheckHeader(data) is not null)
+            return false;
         try
         {
             var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);

@@ -26,10 +26,16 @@ public sealed class Light : Behaviour
     /// <summary>Enabled lights of the current world, in the order they were enabled.</summary>
     public static IReadOnlyList<Light> GetLights()
     {
-        var world = World.Current;
-        EnabledLights.RemoveAll(l => !l || !l.IsActiveAndEnabled || l._world != world);
+        return Pruned();
+    }
+
+    private static List<Light> Pruned()
+    {
+        EnabledLights.RemoveAll(IsStale);
         return EnabledLights;
     }
+
+    private static bool IsStale(Light l) => !l || !l.IsActiveAndEnabled || l._world != World.Current;
 
     /// <summary>
     /// The main directional light: <see cref="RenderSettings.Sun"/> when set and enabled, else the
@@ -42,7 +48,7 @@ public sealed class Light : Behaviour
             var sun = RenderSettings.Sun;
             if (sun && sun!.IsActiveAndEnabled && sun._world == World.Current) return sun;
             Light? best = null;
-            foreach (var l in GetLights())
+            foreach (var l in Pruned())
                 if (l.Type == LightType.Directional && (best is null || l.Intensity > best.Intensity)) best = l;
             return best;
         }

@@ -147,10 +147,28 @@ public sealed class Material : EngineObject
 
     internal IReadOnlyCollection<string> KeywordSet => _keywords;
 
+    // Each pass's state with the material's values applied, worked out again when a value or the shader changes.
+    private RenderState[] _passStates = [];
+    private Shader? _passStatesShader;
+    private int _passStatesVersion;
+
     /// <summary>The render state of a pass with this material's state properties applied.</summary>
     public RenderState GetRenderState(int pass)
     {
-        var s = _shader.Source.Passes[Math.Clamp(pass, 0, _shader.PassCount - 1)].State;
+        int index = Math.Clamp(pass, 0, _shader.PassCount - 1);
+        if (!ReferenceEquals(_passStatesShader, _shader) || _passStatesVersion != Sheet.Version)
+        {
+            if (_passStates.Length != _shader.PassCount) _passStates = new RenderState[_shader.PassCount];
+            for (int i = 0; i < _passStates.Length; i++) _passStates[i] = WorkOutRenderState(i);
+            _passStatesShader = _shader;
+            _passStatesVersion = Sheet.Version;
+        }
+        return _passStates[index];
+    }
+
+    private RenderState WorkOutRenderState(int pass)
+    {
+        var s = _shader.Source.Passes[pass].State;
         if (Sheet.Count == 0) return s;
         if (Sheet.TryGet(StateIds.SrcBlend, out var v)) s.SrcBlend = (BlendFactor)(int)v.Vector.X;
         if (Sheet.TryGet(StateIds.DstBlend, out v)) s.DstBlend = (BlendFactor)(int)v.Vector.X;

@@ -21,11 +21,57 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         public (int Start, int Count)[] Ranges = [];
     }
 
+    private enum UniformKind : byte { None, Float, Int, Vec2, Vec3, Vec4, Mat4, Sampler2D, SamplerCube }
+
+    /// <summary>A linked program with what each uniform of its variant needs, found once at link time.</summary>
     private sealed class GlProgram
     {
         public uint Id;
         public int[] Locations = [];
+        public UniformKind[] Kinds = [];
+        /// <summary>The texture unit of each sampler, set on the program once.</summary>
+        public int[] Units = [];
+        /// <summary>The value each uniform was last given (uniforms are program state: kept across program switches).</summary>
+        public Vector4[] Vectors = [];
+        public Matrix4x4[] Matrices = [];
+        public bool[] Known = [];
         public bool Failed;
+    }
+
+    private const uint Unknown = uint.MaxValue;
+    private const int CachedUnits = 32;
+
+    // What the context has bound, so draws skip calls that would change nothing. Forgotten at the
+    // frame's start and end and at every target change, where code outside the device may have run.
+    private uint _program = Unknown, _vao = Unknown;
+    private int _activeUnit = -1;
+    private readonly uint[] _bound2D = new uint[CachedUnits], _boundCube = new uint[CachedUnits];
+    private RenderState _state;
+    private bool _stateKnown;
+
+    private void ForgetBindings()
+    {
+        _program = Unknown;
+        _vao = Unknown;
+        _activeUnit = -1;
+        Array.Fill(_bound2D, Unknown);
+        Array.Fill(_boundCube, Unknown);
+        _stateKnown = false;
+    }
+
+    /// <summary>After a call that bound a texture on the active unit (an upload or a new target).</summary>
+    private void ForgetActiveUnit()
+    {
+        if ((uint)_activeUnit < CachedUnits)
+        {
+            _bound2D[_activeUnit] = Unknown;
+            _boundCube[_activeUnit] = Unknown;
+        }
+        else
+        {
+            Array.Fill(_bound2D, Unknown);
+            Array.Fill(_boundCube, Unknown);
+        }
     }
 
     private sealed class GlTarget
@@ -57,15 +103,19 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         }
     }
 
+    public RaylibGraphicsDevice() => ForgetBindings();
+
     public void BeginFrame()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         foreach (var d in _pendingDeletes) d();
         _pendingDeletes.Clear();
+        ForgetBindings();
     }
 
     public void EndFrame()
     {
+        ForgetBindings();
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, 0);
         _target = null;
         Gl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
@@ -87,12 +137,13 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     public bool EnsureRenderTexture(RenderTexture texture)
     {
         if (texture.DeviceData is GlTarget) return true;
-        if (!SupportsRenderTextureFormat(texture.Format)) return false;
+        if (texture._destroyed || !SupportsRenderTextureFormat(texture.Format)) return false;
         var (internalFormat, format, type) = FormatOf(texture.Format);
         var t = new GlTarget();
         uint id;
         Gl.GenTextures(1, &id);
         t.Texture = id;
+        ForgetActiveUnit();
         Gl.BindTexture(Gl.TEXTURE_2D, id);
         Gl.TexImage2D(Gl.TEXTURE_2D, 0, internalFormat, texture.Width, texture.Height, 0, format, type, null);
         ApplySampling(Gl.TEXTURE_2D, texture, mipmaps: false);
@@ -139,6 +190,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         if (target is not null && !EnsureRenderTexture(target)) target = null;
         _target = target;
         Gl.BindFramebuffer(Gl.FRAMEBUFFER, CurrentFbo());
+        ForgetBindings();
     }
 
     private (int X, int Y, int W, int H) _viewport;
@@ -166,6 +218,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             Gl.ClearStencil(0);
         }
         if (bits == 0) return;
+        _stateKnown = false; // the masks above are part of a draw's state
         Gl.Enable(Gl.SCISSOR_TEST);
         Gl.Scissor(_viewport.X, _viewport.Y, _viewport.W, _viewport.H);
         Gl.Clear(bits);
@@ -181,45 +234,103 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         var range = mesh.Ranges[Math.Clamp(command.SubMesh, 0, mesh.Ranges.Length - 1)];
         if (range.Count == 0) return;
 
-        Gl.UseProgram(program.Id);
-        var uniforms = command.Variant.Uniforms;
-        int unit = 0;
-        for (int i = 0; i < uniforms.Count; i++)
+        UseProgram(program.Id);
+        var values = command.Values;
+        var kinds = program.Kinds;
+        for (int i = 0; i < kinds.Length; i++)
         {
             int loc = program.Locations[i];
             if (loc < 0) continue;
-            var v = command.Values[i];
-            var u = uniforms[i];
-            switch (u.GlslType)
+            ref readonly var v = ref values[i];
+            switch (kinds[i])
             {
-                case "float": Gl.Uniform1f(loc, v.Vector.X); break;
-                case "int": case "bool": Gl.Uniform1i(loc, (int)v.Vector.X); break;
-                case "vec2": Gl.Uniform2f(loc, v.Vector.X, v.Vector.Y); break;
-                case "vec3": Gl.Uniform3f(loc, v.Vector.X, v.Vector.Y, v.Vector.Z); break;
-                case "vec4": Gl.Uniform4f(loc, v.Vector.X, v.Vector.Y, v.Vector.Z, v.Vector.W); break;
-                case "mat4":
+                case UniformKind.Float:
+                    if (Changed(program, i, v.Vector)) Gl.Uniform1f(loc, v.Vector.X);
+                    break;
+                case UniformKind.Int:
+                    if (Changed(program, i, v.Vector)) Gl.Uniform1i(loc, (int)v.Vector.X);
+                    break;
+                case UniformKind.Vec2:
+                    if (Changed(program, i, v.Vector)) Gl.Uniform2f(loc, v.Vector.X, v.Vector.Y);
+                    break;
+                case UniformKind.Vec3:
+                    if (Changed(program, i, v.Vector)) Gl.Uniform3f(loc, v.Vector.X, v.Vector.Y, v.Vector.Z);
+                    break;
+                case UniformKind.Vec4:
+                    if (Changed(program, i, v.Vector)) Gl.Uniform4f(loc, v.Vector.X, v.Vector.Y, v.Vector.Z, v.Vector.W);
+                    break;
+                case UniformKind.Mat4:
                     {
                         var m = v.Type == ShaderValueKind.Matrix ? v.Matrix : Matrix4x4.Identity;
+                        if (program.Known[i] && program.Matrices[i] == m) break;
+                        program.Matrices[i] = m;
+                        program.Known[i] = true;
                         Gl.UniformMatrix4fv(loc, 1, 0, (float*)&m);
                         break;
                     }
-                case "sampler2D":
-                case "samplerCube":
-                    {
-                        Gl.ActiveTexture(Gl.TEXTURE0 + (uint)unit);
-                        if (u.IsCube) Gl.BindTexture(Gl.TEXTURE_CUBE_MAP, v.Texture is Cubemap cube ? TextureId(cube) : 0);
-                        else Gl.BindTexture(Gl.TEXTURE_2D, TextureId(v.Texture is Cubemap or null ? PlainTextures.Get("white") : v.Texture));
-                        Gl.Uniform1i(loc, unit);
-                        unit++;
-                        break;
-                    }
+                case UniformKind.Sampler2D:
+                    BindTexture(program.Units[i], Gl.TEXTURE_2D, TextureId(v.Texture is Cubemap or null ? PlainTextures.Get("white") : v.Texture));
+                    break;
+                case UniformKind.SamplerCube:
+                    BindTexture(program.Units[i], Gl.TEXTURE_CUBE_MAP, v.Texture is Cubemap cube ? TextureId(cube) : 0);
+                    break;
             }
         }
-        ApplyState(command.State);
-        Gl.BindVertexArray(mesh.Vao);
+        if (!_stateKnown || _state != command.State)
+        {
+            ApplyState(command.State);
+            _state = command.State;
+            _stateKnown = true;
+        }
+        if (_vao != mesh.Vao)
+        {
+            Gl.BindVertexArray(mesh.Vao);
+            _vao = mesh.Vao;
+        }
         Gl.DrawElements(Gl.TRIANGLES, range.Count, Gl.UNSIGNED_INT, range.Start * sizeof(uint));
-        Gl.BindVertexArray(0);
     }
+
+    private static bool Changed(GlProgram program, int i, Vector4 value)
+    {
+        if (program.Known[i] && program.Vectors[i] == value) return false;
+        program.Vectors[i] = value;
+        program.Known[i] = true;
+        return true;
+    }
+
+    private void UseProgram(uint id)
+    {
+        if (_program == id) return;
+        Gl.UseProgram(id);
+        _program = id;
+    }
+
+    private void BindTexture(int unit, uint target, uint id)
+    {
+        var bound = target == Gl.TEXTURE_CUBE_MAP ? _boundCube : _bound2D;
+        bool cached = (uint)unit < CachedUnits;
+        if (cached && bound[unit] == id) return;
+        if (_activeUnit != unit)
+        {
+            Gl.ActiveTexture(Gl.TEXTURE0 + (uint)unit);
+            _activeUnit = unit;
+        }
+        Gl.BindTexture(target, id);
+        if (cached) bound[unit] = id;
+    }
+
+    private static UniformKind KindOf(string glslType) => glslType switch
+    {
+        "float" => UniformKind.Float,
+        "int" or "bool" => UniformKind.Int,
+        "vec2" => UniformKind.Vec2,
+        "vec3" => UniformKind.Vec3,
+        "vec4" => UniformKind.Vec4,
+        "mat4" => UniformKind.Mat4,
+        "sampler2D" => UniformKind.Sampler2D,
+        "samplerCube" => UniformKind.SamplerCube,
+        _ => UniformKind.None,
+    };
 
     private static void ApplyState(in RenderState s)
     {
@@ -327,11 +438,25 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             p.Failed = true;
             return p;
         }
-        p.Locations = new int[variant.Uniforms.Count];
-        for (int i = 0; i < p.Locations.Length; i++)
+        int count = variant.Uniforms.Count;
+        p.Locations = new int[count];
+        p.Kinds = new UniformKind[count];
+        p.Units = new int[count];
+        p.Vectors = new Vector4[count];
+        p.Matrices = new Matrix4x4[count];
+        p.Known = new bool[count];
+        UseProgram(p.Id);
+        int unit = 0;
+        for (int i = 0; i < count; i++)
         {
             var name = Encoding.ASCII.GetBytes(variant.Uniforms[i].Name + "\0");
             fixed (byte* n = name) p.Locations[i] = Gl.GetUniformLocation(p.Id, n);
+            p.Kinds[i] = KindOf(variant.Uniforms[i].GlslType);
+            if (p.Locations[i] >= 0 && p.Kinds[i] is UniformKind.Sampler2D or UniformKind.SamplerCube)
+            {
+                p.Units[i] = unit;
+                Gl.Uniform1i(p.Locations[i], unit++);
+            }
         }
         return p;
     }
@@ -401,6 +526,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             mesh.DeviceOwner = this;
         }
         Upload(mesh, existing);
+        _vao = 0;
         mesh.UploadedVersion = mesh.Version;
         return existing;
     }
@@ -447,29 +573,32 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     private uint TextureId(Texture texture)
     {
+        // A destroyed texture has released its device texture: it is never made again.
+        if (texture._destroyed) return texture is Cubemap ? 0 : TextureId(PlainTextures.Get("white"));
         switch (texture)
         {
             case RenderTexture rt:
                 return EnsureRenderTexture(rt) ? ((GlTarget)rt.DeviceData!).Texture : 0;
             case Texture2D t2:
                 if (t2.DeviceData is uint id && t2.UploadedVersion == t2.Version) return id;
-                return UploadTexture(t2, Gl.TEXTURE_2D, target =>
-                {
-                    fixed (Color32* p = t2.Pixels) Gl.TexImage2D(target, 0, Gl.RGBA8, t2.Width, t2.Height, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
-                });
+                id = BeginUpload(t2, Gl.TEXTURE_2D);
+                fixed (Color32* p = t2.Pixels) Gl.TexImage2D(Gl.TEXTURE_2D, 0, Gl.RGBA8, t2.Width, t2.Height, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+                EndUpload(t2, Gl.TEXTURE_2D);
+                return id;
             case Cubemap cube:
                 if (cube.DeviceData is uint cid && cube.UploadedVersion == cube.Version) return cid;
-                return UploadTexture(cube, Gl.TEXTURE_CUBE_MAP, _ =>
-                {
-                    for (int f = 0; f < 6; f++)
-                        fixed (Color32* p = cube.Face(f)) Gl.TexImage2D(Gl.TEXTURE_CUBE_MAP_POSITIVE_X + (uint)f, 0, Gl.RGBA8, cube.Width, cube.Width, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
-                });
+                cid = BeginUpload(cube, Gl.TEXTURE_CUBE_MAP);
+                for (int f = 0; f < 6; f++)
+                    fixed (Color32* p = cube.Face(f)) Gl.TexImage2D(Gl.TEXTURE_CUBE_MAP_POSITIVE_X + (uint)f, 0, Gl.RGBA8, cube.Width, cube.Width, 0, Gl.RGBA, Gl.UNSIGNED_BYTE, p);
+                EndUpload(cube, Gl.TEXTURE_CUBE_MAP);
+                return cid;
             default:
                 return 0;
         }
     }
 
-    private uint UploadTexture(Texture texture, uint target, Action<uint> upload)
+    /// <summary>Binds the texture's device texture (made if needed) on the active unit for an upload of its pixels.</summary>
+    private uint BeginUpload(Texture texture, uint target)
     {
         uint id;
         if (texture.DeviceData is uint existing) id = existing;
@@ -479,14 +608,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             texture.DeviceData = id;
             texture.DeviceOwner = this;
         }
+        ForgetActiveUnit();
         Gl.BindTexture(target, id);
         Gl.PixelStorei(Gl.UNPACK_ALIGNMENT, 1);
-        upload(target);
+        return id;
+    }
+
+    private static void EndUpload(Texture texture, uint target)
+    {
         bool mips = texture.FilterMode == FilterMode.Trilinear;
         if (mips) Gl.GenerateMipmap(target);
         ApplySampling(target, texture, mips);
         texture.UploadedVersion = texture.Version;
-        return id;
     }
 
     private static void ApplySampling(uint target, Texture texture, bool mipmaps)

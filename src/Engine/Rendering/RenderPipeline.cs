@@ -21,12 +21,50 @@ internal static class RenderPipeline
         public Shader Shader;
         public int Slot;
         public int SubMesh;
-        public int Queue;
-        public float Distance;
-        public int Order;
+    }
+
+    /// <summary>
+    /// An item's place in the drawing order as two numbers compared unsigned: queue and sorting
+    /// order, then material and distance (queues up to 2500) or the distance reversed (later
+    /// queues), then the order the items were gathered in.
+    /// </summary>
+    private readonly struct SortKey(ulong high, ulong low, int index) : IComparable<SortKey>
+    {
+        public readonly ulong High = high, Low = low;
+        public readonly int Index = index;
+
+        public int CompareTo(SortKey other)
+        {
+            int c = High.CompareTo(other.High);
+            if (c != 0) return c;
+            c = Low.CompareTo(other.Low);
+            return c != 0 ? c : Index.CompareTo(other.Index);
+        }
+
+        public static SortKey Of(int queue, int sortingOrder, int materialId, float distance, int index)
+        {
+            ulong high = (ulong)Biased(queue) << 32 | Biased(sortingOrder);
+            ulong low = queue > (int)RenderQueue.GeometryLast
+                ? (ulong)~Sortable(distance) << 32
+                : (ulong)Biased(materialId) << 32 | Sortable(distance);
+            return new SortKey(high, low, index);
+        }
+
+        /// <summary>A signed int as an unsigned number of the same order.</summary>
+        private static uint Biased(int value) => (uint)value ^ 0x8000_0000u;
+
+        /// <summary>A float as an unsigned number of the same order (NaN first, -0 as 0).</summary>
+        private static uint Sortable(float value)
+        {
+            if (float.IsNaN(value)) return 0;
+            if (value == 0f) value = 0f;
+            uint bits = BitConverter.SingleToUInt32Bits(value);
+            return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        }
     }
 
     private static readonly List<Item> Items = new();
+    private static readonly List<SortKey> Order = new();
     private static readonly DrawResolver Resolver = new();
     private static readonly int DepthTextureId = PropertyIds.Get("_CameraDepthTexture");
     private static readonly HashSet<string> LightmapKeyword = new(StringComparer.Ordinal) { "LIGHTMAP_ON" };
@@ -39,14 +77,18 @@ internal static class RenderPipeline
     public static void RenderFrame()
     {
         var device = Graphics.Device;
+        RenderTexture.FreeUnusedTemporaries();
         foreach (var r in Renderer.Live()) r.IsVisible = false;
         device.BeginFrame();
+        var cameras = RentList(CameraLists);
         try
         {
-            foreach (var cam in Camera.AllCameras) RenderCamera(cam);
+            Camera.GetCamerasInDrawingOrder(cameras);
+            foreach (var cam in cameras) RenderCamera(cam);
         }
         finally
         {
+            ReturnList(CameraLists, cameras);
             device.EndFrame();
             Graphics.ActiveTarget = null;
         }
@@ -56,73 +98,111 @@ internal static class RenderPipeline
     {
         var device = Graphics.Device;
         var previous = Graphics.ActiveTarget;
-        var effects = new List<IImageEffect>();
-        foreach (var c in cam.GameObject.GetComponents<Component>())
+        var components = RentList(ComponentLists);
+        var effects = RentList(EffectLists);
+        cam.GameObject.GetComponents(components);
+        foreach (var c in components)
             if (c is IImageEffect e && (c is not Behaviour b || b.IsActiveAndEnabled)) effects.Add(e);
 
         var pixel = cam.PixelRect;
         RenderTexture? drawTarget = cam.TargetTexture;
         RenderTexture? chainSource = null;
-        if (effects.Count > 0)
-        {
-            chainSource = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
-            drawTarget = chainSource;
-        }
-
         RenderTexture? depth = null;
-        if ((cam.DepthTextureMode & DepthTextureMode.Depth) != 0)
+        bool hadDepthGlobal = ShaderGlobals.Values.TryGet(DepthTextureId, out var depthGlobal);
+        try
         {
-            depth = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
-            Bind(depth, null);
-            device.Clear(true, true, Color.White);
-            DrawScene(cam, Shader.Find(BuiltinShaders.DepthName), "", depth.Width, depth.Height);
-            Shader.SetGlobalTexture(DepthTextureId, depth);
-        }
-
-        Bind(drawTarget, chainSource is null ? cam : null);
-        switch (cam.ClearFlags)
-        {
-            case CameraClearFlags.SolidColor: device.Clear(true, true, cam.BackgroundColor); break;
-            case CameraClearFlags.Depth: device.Clear(false, true, cam.BackgroundColor); break;
-        }
-        var (tw, th) = chainSource is null ? ((int)pixel.Width, (int)pixel.Height) : (chainSource.Width, chainSource.Height);
-        DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th);
-
-        foreach (var c in cam.GameObject.GetComponents<Component>())
-        {
-            if (c is IPostRenderHandler h && (c is not Behaviour b || b.IsActiveAndEnabled))
+            if (effects.Count > 0)
             {
-                try { h.OnPostRender(cam); }
-                catch (Exception e) { Log.Exception(e); }
+                chainSource = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
+                drawTarget = chainSource;
+            }
+
+            if ((cam.DepthTextureMode & DepthTextureMode.Depth) != 0)
+            {
+                depth = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
+                Bind(depth, null);
+                device.Clear(true, true, Color.White);
+                DrawScene(cam, Shader.Find(BuiltinShaders.DepthName), "", depth.Width, depth.Height);
+                Shader.SetGlobalTexture(DepthTextureId, depth);
+            }
+
+            Bind(drawTarget, chainSource is null ? cam : null);
+            switch (cam.ClearFlags)
+            {
+                case CameraClearFlags.SolidColor: device.Clear(true, true, cam.BackgroundColor); break;
+                case CameraClearFlags.Depth: device.Clear(false, true, cam.BackgroundColor); break;
+            }
+            var (tw, th) = chainSource is null ? ((int)pixel.Width, (int)pixel.Height) : (chainSource.Width, chainSource.Height);
+            DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th);
+
+            cam.GameObject.GetComponents(components);
+            foreach (var c in components)
+            {
+                if (c is IPostRenderHandler h && (c is not Behaviour b || b.IsActiveAndEnabled))
+                {
+                    try { h.OnPostRender(cam); }
+                    catch (Exception e) { Log.Exception(e); }
+                }
+            }
+            try { cam.RaiseRendered(); }
+            catch (Exception e) { Log.Exception(e); }
+
+            if (chainSource is not null)
+            {
+                var source = chainSource;
+                chainSource = null; // the chain gives it back
+                RunEffects(cam, effects, source);
             }
         }
-        try { cam.RaiseRendered(); }
-        catch (Exception e) { Log.Exception(e); }
+        finally
+        {
+            // Whatever failed, the temporaries go back, and the depth global never outlives the texture it names.
+            RenderTexture.ReleaseTemporary(chainSource);
+            if (depth is not null)
+            {
+                RenderTexture.ReleaseTemporary(depth);
+                if (hadDepthGlobal) ShaderGlobals.Values.Set(DepthTextureId, depthGlobal);
+                else ShaderGlobals.Values.Remove(DepthTextureId);
+            }
+            ReturnList(ComponentLists, components);
+            ReturnList(EffectLists, effects);
+            Graphics.SetRenderTarget(previous);
+        }
+    }
 
-        if (chainSource is not null) RunEffects(cam, effects, chainSource);
-        if (depth is not null) RenderTexture.ReleaseTemporary(depth);
-        Graphics.SetRenderTarget(previous);
+    // Lists a camera's drawing borrows, kept for the next frame (a camera can be drawn from inside another's hooks).
+    private static readonly Stack<List<Camera>> CameraLists = new();
+    private static readonly Stack<List<Component>> ComponentLists = new();
+    private static readonly Stack<List<IImageEffect>> EffectLists = new();
+
+    private static List<T> RentList<T>(Stack<List<T>> pool) => pool.TryPop(out var list) ? list : new List<T>();
+
+    private static void ReturnList<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     private static void RunEffects(Camera cam, List<IImageEffect> effects, RenderTexture source)
     {
         var saved = EffectCamera;
         EffectCamera = cam;
+        RenderTexture? src = source;
         try
         {
-            var src = source;
             for (int i = 0; i < effects.Count; i++)
             {
                 bool last = i == effects.Count - 1;
-                var dst = last ? cam.TargetTexture : RenderTexture.GetTemporary(src.Width, src.Height, 0);
-                try { effects[i].OnRenderImage(src, dst); }
+                var dst = last ? cam.TargetTexture : RenderTexture.GetTemporary(src!.Width, src!.Height, 0);
+                try { effects[i].OnRenderImage(src!, dst); }
                 catch (Exception e) { Log.Exception(e); }
                 RenderTexture.ReleaseTemporary(src);
-                if (!last) src = dst!;
+                src = last ? null : dst;
             }
         }
         finally
         {
+            RenderTexture.ReleaseTemporary(src);
             EffectCamera = saved;
         }
     }
@@ -147,8 +227,10 @@ internal static class RenderPipeline
         Resolver.Builtins.SetCamera(cam, width, height);
         Collect(cam, replacement, tag);
         var device = Graphics.Device;
-        foreach (var item in Items)
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items);
+        foreach (var key in Order)
         {
+            ref readonly var item = ref items[key.Index];
             var r = item.Renderer;
             r.IsVisible = true;
             Resolver.Builtins.SetObject(item.Model, r);
@@ -172,14 +254,15 @@ internal static class RenderPipeline
             }
         }
         Items.Clear();
+        Order.Clear();
     }
 
     private static void Collect(Camera cam, Shader? replacement, string tag)
     {
         Items.Clear();
+        Order.Clear();
         var camPos = cam.Transform.Position;
         var forward = cam.Transform.Forward;
-        int order = 0;
         foreach (var r in Renderer.Live())
         {
             if (!r.Enabled || !r.GameObject.ActiveInHierarchy || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
@@ -201,6 +284,7 @@ internal static class RenderPipeline
                     }
                     shader = replacement;
                 }
+                Order.Add(SortKey.Of(mat.RenderQueue, r.SortingOrder, mat.InstanceId, distance, Items.Count));
                 Items.Add(new Item
                 {
                     Renderer = r,
@@ -210,31 +294,10 @@ internal static class RenderPipeline
                     Shader = shader,
                     Slot = slot,
                     SubMesh = Math.Min(slot, subCount - 1),
-                    Queue = mat.RenderQueue,
-                    Distance = distance,
-                    Order = order++,
                 });
             }
         }
-        Items.Sort(Compare);
-    }
-
-    private static int Compare(Item a, Item b)
-    {
-        int c = a.Queue.CompareTo(b.Queue);
-        if (c != 0) return c;
-        c = a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder);
-        if (c != 0) return c;
-        if (a.Queue > (int)RenderQueue.GeometryLast)
-        {
-            c = b.Distance.CompareTo(a.Distance);
-        }
-        else
-        {
-            c = a.Material.InstanceId.CompareTo(b.Material.InstanceId);
-            if (c == 0) c = a.Distance.CompareTo(b.Distance);
-        }
-        return c != 0 ? c : a.Order.CompareTo(b.Order);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Order).Sort();
     }
 
     /// <summary>Draws a full-target quad with every pass of a material (or one).</summary>

@@ -45,25 +45,15 @@ public sealed class RenderTexture : Texture
     /// <summary>A pooled render texture; give it back with <see cref="ReleaseTemporary"/>.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depthBits = 0, RenderTextureFormat format = RenderTextureFormat.RGBA32)
     {
-        int frame = World.Current.FrameCount;
+        FreeUnusedTemporaries();
         for (int i = FreePool.Count - 1; i >= 0; i--)
         {
-            var (t, released) = FreePool[i];
-            if (!t)
-            {
-                FreePool.RemoveAt(i);
-                continue;
-            }
+            var t = FreePool[i].Texture;
             if (t.Width == width && t.Height == height && t.DepthBits == depthBits && t.Format == format)
             {
                 FreePool.RemoveAt(i);
                 InUse.Add(t);
                 return t;
-            }
-            if (frame - released > UnusedFramesKept || released > frame)
-            {
-                FreePool.RemoveAt(i);
-                DestroyImmediate(t);
             }
         }
         var made = new RenderTexture(width, height, depthBits, format) { IsTemporary = true, Name = $"TempBuffer {width}x{height}" };
@@ -76,8 +66,33 @@ public sealed class RenderTexture : Texture
         if (texture is null || !texture.IsTemporary) return;
         if (!InUse.Remove(texture)) return;
         if (Active == texture) Active = null;
+        FreeUnusedTemporaries();
         FreePool.Add((texture, World.Current.FrameCount));
     }
+
+    /// <summary>
+    /// Destroys the pooled temporaries nobody asked for in the last frames (and those of an older
+    /// world, or destroyed by hand). Runs once a frame, from the frame's rendering and from the
+    /// first get or release of a frame, so sizes no longer asked for (after a resize) go too.
+    /// </summary>
+    internal static void FreeUnusedTemporaries()
+    {
+        var world = World.Current;
+        int frame = world.FrameCount;
+        if (ReferenceEquals(world, _sweptWorld) && frame == _sweptFrame) return;
+        _sweptWorld = world;
+        _sweptFrame = frame;
+        FreePool.RemoveAll(static e =>
+        {
+            if (!e.Texture) return true;
+            if (_sweptFrame - e.ReleasedFrame <= UnusedFramesKept && e.ReleasedFrame <= _sweptFrame) return false;
+            DestroyImmediate(e.Texture);
+            return true;
+        });
+    }
+
+    private static World? _sweptWorld;
+    private static int _sweptFrame;
 
     /// <summary>Number of temporaries handed out and not yet given back.</summary>
     public static int TemporariesInUse => InUse.Count;

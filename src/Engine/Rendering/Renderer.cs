@@ -151,10 +151,11 @@ public abstract class Renderer : Component
     /// <summary>Live renderers of the current world (stale ones of older worlds are dropped).</summary>
     internal static List<Renderer> Live()
     {
-        var world = World.Current;
-        All.RemoveAll(r => r._destroyed || r.World != world);
+        All.RemoveAll(IsStale);
         return All;
     }
+
+    private static bool IsStale(Renderer r) => r._destroyed || r.World != World.Current;
 
     internal override void OnComponentDestroyed() => All.Remove(this);
 

@@ -21,5 +21,5 @@ internal sealed class SceneData
     public bool Persistent { get; }
     public bool Loaded { get; set; }
     public bool Unloaded { get; set; }
-    public List<GameObject> Roots { get; } = new();
+    public SiblingList<GameObject> Roots { get; } = new();
 }

@@ -36,7 +36,8 @@ internal sealed class LuaTypeBinding
             if (LuaBinder.IsBindable(b)) { BaseType = b; break; }
         if (type.IsEnum)
         {
-            EnumValues = Enum.GetNames(type).ToDictionary(n => n, n => Convert.ToDouble(Enum.Parse(type, n)));
+            EnumValues = type.GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => !Hidden(f))
+                .ToDictionary(f => f.Name, f => Convert.ToDouble(f.GetValue(null)));
             return;
         }
         Collect();
@@ -95,6 +96,10 @@ internal sealed class LuaTypeBinding
             yield return t;
     }
 
+    private static readonly MethodInfo DelegateOf = typeof(LuaTypeBinding).GetMethod(nameof(MakeDelegate), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static T MakeDelegate<T>(T function) where T : Delegate => function;
+
     private static bool Hidden(MemberInfo m) => m.IsDefined(typeof(LuaHideAttribute), true) || m.GetCustomAttribute<ObsoleteAttribute>() is { IsError: true };
 
     private void Collect()
@@ -123,9 +128,9 @@ internal sealed class LuaTypeBinding
                 if (Hidden(p) || p.GetIndexParameters().Length > 0 || !LuaInvokerBuilder.IsUsable(p.PropertyType)) continue;
                 bool isStatic = (p.GetMethod ?? p.SetMethod)!.IsStatic;
                 if (!seen.Add("p:" + p.Name)) continue;
-                if (p.GetMethod is { IsPublic: true })
+                if (p.GetMethod is { IsPublic: true } && !Hidden(p.GetMethod))
                     AddTo(isStatic ? StaticGetters : Getters, LuaName, p.Name, LuaInvokerBuilder.Getter(p));
-                if (p.SetMethod is { IsPublic: true })
+                if (p.SetMethod is { IsPublic: true } && !Hidden(p.SetMethod))
                     AddTo(isStatic ? StaticSetters : Setters, LuaName, p.Name, LuaInvokerBuilder.Setter(p));
             }
             foreach (var f in level.GetFields(flags))
@@ -153,6 +158,12 @@ internal sealed class LuaTypeBinding
             }
             if (Type.IsValueType && !Type.GetConstructors().Any(c => c.GetParameters().Length == 0))
                 AddTo(StaticMethods, LuaName, "New", LuaInvokerBuilder.ForDefaultValue(Type));
+        }
+        // A delegate type declared inside the class is made from Lua by its name: Outer.Callback(f).
+        foreach (var nested in Type.GetNestedTypes(BindingFlags.Public))
+        {
+            if (typeof(Delegate).IsAssignableFrom(nested) && !nested.ContainsGenericParameters && LuaInvokerBuilder.IsUsable(nested))
+                AddTo(StaticMethods, LuaName, nested.Name, LuaInvokerBuilder.ForMethod(DelegateOf.MakeGenericMethod(nested)));
         }
     }
 }

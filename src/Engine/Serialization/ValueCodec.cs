@@ -271,7 +271,9 @@ internal sealed class ValueCodec
         value = null;
         if (json.ValueKind == JsonValueKind.Number)
         {
-            value = Enum.ToObject(type, json.GetInt64());
+            if (!IsEnumValue(json, type, out var number))
+                return Fail(where, $"{Describe(json)} is not a value of {TypeName(type)}");
+            value = Enum.ToObject(type, number);
             return true;
         }
         if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: false, out var parsed)
@@ -282,6 +284,45 @@ internal sealed class ValueCodec
         }
         return Fail(where, $"{Describe(json)} is not a value of {TypeName(type)}");
     }
+
+    /// <summary>
+    /// Whether a number is a value of the enum: within its underlying type, and one of its named
+    /// values (for a flags enum, made only of the bits its named values use).
+    /// </summary>
+    private static bool IsEnumValue(JsonElement json, Type type, out object number)
+    {
+        var underlying = Enum.GetUnderlyingType(type);
+        number = 0;
+        if (underlying == typeof(ulong))
+        {
+            if (!json.TryGetUInt64(out var u)) return false;
+            number = u;
+        }
+        else
+        {
+            if (!json.TryGetInt64(out var l)) return false;
+            try
+            {
+                number = Convert.ChangeType(l, underlying, CultureInfo.InvariantCulture);
+            }
+            catch (OverflowException)
+            {
+                return false;
+            }
+        }
+        if (Enum.IsDefined(type, number)) return true;
+        if (!type.IsDefined(typeof(FlagsAttribute), false)) return false;
+        ulong bits = ToBits(number), known = 0;
+        foreach (var v in Enum.GetValuesAsUnderlyingType(type)) known |= ToBits(v);
+        return (bits & ~known) == 0;
+    }
+
+    private static ulong ToBits(object number) => number switch
+    {
+        ulong u => u,
+        long l => unchecked((ulong)l),
+        _ => unchecked((ulong)Convert.ToInt64(number, CultureInfo.InvariantCulture)),
+    };
 
     private bool ReadReal(JsonElement json, Type type, string where, out object? value)
     {
@@ -366,6 +407,11 @@ internal sealed class ValueCodec
         value = null;
         if (json.ValueKind != JsonValueKind.Array) return Mismatch(where, type, json);
         var element = type.IsArray ? type.GetElementType()! : type.GetGenericArguments()[0];
+        if (ReadPrimitiveArray(json, element, where) is { } primitives)
+        {
+            value = type.IsArray ? primitives : Activator.CreateInstance(type, primitives);
+            return true;
+        }
         var items = new List<object?>();
         int i = 0;
         foreach (var item in json.EnumerateArray())
@@ -386,6 +432,53 @@ internal sealed class ValueCodec
             value = list;
         }
         return true;
+    }
+
+    /// <summary>A typed array read element by element without boxing, for arrays and lists of numbers and booleans; null for other element types.</summary>
+    private Array? ReadPrimitiveArray(JsonElement json, Type element, string where)
+    {
+        if (element == typeof(int)) return ReadArray(json, where, element, static (JsonElement e, out int v) => { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out v); });
+        if (element == typeof(float)) return ReadArray(json, where, element, static (JsonElement e, out float v) => { var ok = TryReal(e, out var d); v = (float)d; return ok; });
+        if (element == typeof(double)) return ReadArray(json, where, element, static (JsonElement e, out double v) => TryReal(e, out v));
+        if (element == typeof(long)) return ReadArray(json, where, element, static (JsonElement e, out long v) => { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out v); });
+        if (element == typeof(byte)) return ReadArray(json, where, element, static (JsonElement e, out byte v) => { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetByte(out v); });
+        if (element == typeof(short)) return ReadArray(json, where, element, static (JsonElement e, out short v) => { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetInt16(out v); });
+        if (element == typeof(ushort)) return ReadArray(json, where, element, static (JsonElement e, out ushort v) => { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetUInt16(out v); });
+        if (element == typeof(uint)) return ReadArray(json, where, element, static (JsonElement e, out uint v) => { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetUInt32(out v); });
+        if (element == typeof(ulong)) return ReadArray(json, where, element, static (JsonElement e, out ulong v) => { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetUInt64(out v); });
+        if (element == typeof(sbyte)) return ReadArray(json, where, element, static (JsonElement e, out sbyte v) => { v = 0; return e.ValueKind == JsonValueKind.Number && e.TryGetSByte(out v); });
+        if (element == typeof(bool)) return ReadArray(json, where, element, static (JsonElement e, out bool v) => { v = e.ValueKind == JsonValueKind.True; return e.ValueKind is JsonValueKind.True or JsonValueKind.False; });
+        return null;
+    }
+
+    private delegate bool ElementReader<T>(JsonElement json, out T value);
+
+    private T[] ReadArray<T>(JsonElement json, string where, Type element, ElementReader<T> read)
+    {
+        var array = new T[json.GetArrayLength()];
+        int i = 0;
+        foreach (var item in json.EnumerateArray())
+        {
+            if (!read(item, out array[i]))
+            {
+                array[i] = default!;
+                Fail($"{where}[{i}]", $"expected {TypeName(element)}, got {Describe(item)}");
+            }
+            i++;
+        }
+        return array;
+    }
+
+    private static bool TryReal(JsonElement json, out double value)
+    {
+        value = 0;
+        if (json.ValueKind == JsonValueKind.Number) return json.TryGetDouble(out value);
+        if (json.ValueKind == JsonValueKind.String && json.GetString() is "NaN" or "Infinity" or "-Infinity")
+        {
+            value = double.Parse(json.GetString()!, CultureInfo.InvariantCulture);
+            return true;
+        }
+        return false;
     }
 
     private static object? DefaultOf(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;

@@ -27,11 +27,15 @@ public sealed class NetClientTests : IDisposable
 
     private int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
-    private (NetClient Client, Socket Peer) Connected()
+    /// <summary>Connects the client (a new recording one when none is given) and starts receiving.</summary>
+    private (NetClient Client, Socket Peer) Connected(NetClient? client = null)
     {
-        var client = new NetClient();
-        client.ReceiveEvent += m => received.Add(m);
-        client.DisconnectEvent += () => disconnects++;
+        if (client is null)
+        {
+            client = new NetClient();
+            client.ReceiveEvent += m => received.Add(m);
+            client.DisconnectEvent += () => disconnects++;
+        }
         bool? result = null;
         var accept = listener.AcceptSocketAsync();
         client.Connect("127.0.0.1", Port, ok => result = ok);
@@ -171,5 +175,62 @@ public sealed class NetClientTests : IDisposable
         peer.ReceiveTimeout = 2000;
         Assert.Equal(0, peer.Receive(buf));
         peer.Close();
+    }
+
+    [Fact]
+    public void APeerThatStopsReadingClosesTheConnectionOnceItsSendQueuePassesTheBound()
+    {
+        var old = NetClient.MaxQueuedSendBytes;
+        NetClient.MaxQueuedSendBytes = 1024 * 1024;
+        try
+        {
+            var (client, peer) = Connected();
+            peer.ReceiveBufferSize = 4096;
+            var body = new byte[64 * 1024];
+            int refused = 0;
+            for (int i = 0; i < 1024 && refused < 3; i++)
+            {
+                if (!client.SendMsg(body, null)) refused++;
+                if (i % 16 == 0) world.Step();
+            }
+            Assert.Equal(3, refused);
+            Thread.Sleep(50);
+            world.Step(5);
+            Assert.Equal(1, disconnects);
+            Assert.Single(appender.Items, l => l.Message.Contains("outgoing queue"));
+            Assert.Single(appender.Items, l => l.Message.Contains("queued packets dropped"));
+            peer.Close();
+        }
+        finally
+        {
+            NetClient.MaxQueuedSendBytes = old;
+        }
+    }
+
+    [Fact]
+    public void ConnectWorksAfterAnyDisconnectOnAFreshSocket()
+    {
+        var client = new NetClient();
+        client.ReceiveEvent += m => received.Add(m);
+        client.DisconnectEvent += () => disconnects++;
+        client.Disconnect(); // never connected: nothing happens
+        Assert.Equal(0, disconnects);
+
+        for (int round = 1; round <= 2; round++)
+        {
+            var (_, peer) = Connected(client);
+            peer.Send(Frame((byte)round));
+            world.Driver.StepUntilReal(() => received.Count == round);
+            bool sent = false;
+            client.SendMsg([9], () => sent = true);
+            world.Driver.StepUntilReal(() => sent);
+            client.Disconnect();
+            Assert.Equal(round, disconnects);
+            peer.Close();
+        }
+        Thread.Sleep(50);
+        world.Step(5);
+        Assert.Equal(2, disconnects);
+        Assert.Equal([new byte[] { 1 }, [2]], received);
     }
 }

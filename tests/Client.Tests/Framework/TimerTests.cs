@@ -72,6 +72,28 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
+    public void ATimerObjectHandedOutAgainDuringTheFrameEventIsFirstCountedNextFrame()
+    {
+        Tavrin.Timer? later = null;
+        bool reusedLater = false;
+        Tavrin.Timer.Delay(0f, () =>
+        {
+            trace.Add("first");
+            // Not yet called in this frame event: disposed, its object is handed straight out again.
+            later!.Dispose();
+            reusedLater = ReferenceEquals(later, Tavrin.Timer.Delay(0f, () => trace.Add("reused")));
+        });
+        later = Tavrin.Timer.Delay(5f, () => trace.Add("later"));
+        world.Step();
+        Assert.True(reusedLater);
+        Assert.Equal(["first"], trace);
+        world.Step();
+        Assert.Equal(["first", "reused"], trace);
+        world.Step(3);
+        Assert.Equal(2, trace.Count);
+    }
+
+    [Fact]
     public void DisposeCancelsAPendingTimerAndIsIgnoredInsideItsTask()
     {
         var cancelled = Tavrin.Timer.Delay(0.125f, () => trace.Add("cancelled"));

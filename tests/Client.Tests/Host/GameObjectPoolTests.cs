@@ -205,15 +205,53 @@ public sealed class GameObjectPoolTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingCallbackIsLoggedAndItsWaiterStillGivesItsReferenceBack()
+    public void AThrowingCallbackStopsTheStepForTheFrameAndItsWaiterStillGivesItsReferenceBack()
     {
         pools.defaultPoolStrategy = new Pools.PoolStrategy(0, -1, -1);
-        pools.AsyncGet(Spark, _ => throw new InvalidOperationException("boom"));
+        int thrown = 0;
+        pools.AsyncGet(Spark, _ => { thrown++; throw new InvalidOperationException("boom"); });
         GameObject? second = null;
         pools.AsyncGet(Spark, g => second = g);
-        road.StepUntil(() => second is not null);
-        Assert.Equal(0, Pool(Spark).RefCount);
+        road.StepUntil(() => thrown > 0);
+        Assert.Null(second); // the rest of the step waits for the next frame
         Assert.Contains(road.Logged, m => m.Contains("boom"));
+        road.Step();
+        Assert.NotNull(second);
+        Assert.Equal(1, thrown);
+        Assert.Equal(0, Pool(Spark).RefCount);
+    }
+
+    /// <summary>Notes the life-cycle callbacks its objects get.</summary>
+    public sealed class LifeNotes : Behaviour
+    {
+        public static readonly List<string> Seen = new();
+        protected override void Awake() => Seen.Add("Awake");
+        protected override void OnEnable() => Seen.Add("OnEnable");
+        protected override void OnDisable() => Seen.Add("OnDisable");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GetInactiveNeverWakesOrEnablesTheInstanceOnTheWay(bool fromCache)
+    {
+        pools.defaultPoolStrategy = new Pools.PoolStrategy(0, -1, -1);
+        Loaded(Spark);
+        Pool(Spark).Prototype!.AddComponent<LifeNotes>();
+        var id = ResManager.PathToAssetID(Spark);
+        if (fromCache)
+        {
+            var first = pools.Get(id, null, true)!;
+            pools.Release(first);
+        }
+        LifeNotes.Seen.Clear();
+        var got = pools.Get(id, null, false)!;
+        Assert.False(got.ActiveSelf);
+        Assert.Same(resident.Transform, got.Transform.Parent);
+        Assert.Empty(LifeNotes.Seen);
+        Assert.True(Pool(Spark).Prototype!.ActiveSelf);
+        got.SetActive(true);
+        Assert.Equal(fromCache ? ["OnEnable"] : ["Awake", "OnEnable"], LifeNotes.Seen);
     }
 
     [Fact]

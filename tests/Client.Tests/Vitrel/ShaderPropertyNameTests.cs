@@ -91,4 +91,36 @@ public sealed class ShaderPropertyNameTests : IDisposable
         Assert.Equal(["ShaderPropertyType:GetPropertyType GetERROR name=_Missing", "ShaderPropertyType:GetPropertyType GetERROR name=_Off"], world.Errors);
         Assert.Equal(ShaderPropertyType.Type.None, holder.data.getType("_Missing"));
     }
+
+    [Fact]
+    public void TheTypeTableIsADataAssetOfABundleThatTheComponentReferences()
+    {
+        Engine.Serialization.AuthoredTypes.Allow(typeof(ShaderPropertyType).Assembly);
+        var pack = new ContentBuilder.PackInput { Version = "1" };
+        pack.AddBundle("shaders")
+            .Add("shaders/PropertyTypes.asset", """
+                {"formatVersion": 1, "type": "Game.ShaderPropertyTypeData", "fields": {"data": {"_keys": ["_MainTex", "_Glow"], "_values": ["Texture", "Float"]}}}
+                """)
+            .Add("shaders/Types.prefab", """
+                {"formatVersion": 1, "objects": [{"id": 1, "name": "Types", "components": [
+                  {"id": 2, "type": "Game.ShaderPropertyType", "fields": {"data": {"$bundle": "shaders", "$asset": "shaders/PropertyTypes.asset"}}}]}]}
+                """);
+        using var temp = new TestKit.TempFolder();
+        var build = ContentBuilder.PackBuilder.Build(pack, temp["out"]);
+        var bundle = Engine.Content.AssetBundle.LoadFromFile(build["shaders"].PackedPath, 0, (ulong)build.ByteOffset)!;
+        try
+        {
+            var table = bundle.LoadAsset<ShaderPropertyTypeData>("shaders/PropertyTypes.asset");
+            Assert.NotNull(table);
+            var holder = EngineObject.Instantiate(bundle.LoadAsset<GameObject>("shaders/Types.prefab")!).GetComponent<ShaderPropertyType>()!;
+            Assert.Same(table, holder.data);
+            Assert.Equal(ShaderPropertyType.Type.Float, ShaderPropertyType.GetPropertyType("_Glow"));
+            Assert.Equal(ShaderPropertyType.Type.Texture, holder.data!.getType("_MainTex"));
+            Assert.Empty(world.Errors);
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
 }

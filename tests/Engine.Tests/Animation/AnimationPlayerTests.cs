@@ -99,4 +99,25 @@ public class AnimationPlayerTests : IDisposable
         _driver.Step(25);
         Assert.Equal(2, sink.Beats);
     }
+    private sealed class PoseSink : Behaviour
+    {
+        public readonly List<string> Heard = new();
+        public void Mark(string name) => Heard.Add($"{name}@{GetComponent<AnimationPlayer>()!["move"]!.Time:0.00}");
+    }
+
+    [Fact]
+    public void APingPongClipFiresItsEventsWhereThePosePassesThemOnTheWayBack()
+    {
+        var p = Player(out var clip, WrapMode.PingPong);
+        clip.AddEvent(new AnimationEvent(0.25f, "Mark") { stringParameter = "quarter" });
+        clip.AddEvent(new AnimationEvent(0.75f, "Mark") { stringParameter = "three" });
+        clip.AddEvent(new AnimationEvent(1f, "Mark") { stringParameter = "end" });
+        var sink = p.GameObject.AddComponent<PoseSink>();
+        p.Play();
+        _driver.Step(5, 0.2f);                   // 0.2 .. 1.0: forward
+        _driver.Step(5, 0.2f);                   // 1.2 .. 2.0: back, the pose runs from 0.8 to 0
+        _driver.Step(6, 0.2f);                   // 2.2 .. 3.2: forward, then back to 0.8
+        // Back at playback 1.25 the pose is at 0.75, at 1.75 it is at 0.25; the end fires once per turn.
+        Assert.Equal(["quarter@0.40", "three@0.80", "end@1.00", "three@1.40", "quarter@1.80", "quarter@2.40", "three@2.80", "end@3.00"], sink.Heard);
+    }
 }

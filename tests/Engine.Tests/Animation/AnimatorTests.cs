@@ -462,4 +462,131 @@ public class AnimatorTests : IDisposable
         _driver.Step(3);
         Assert.Equal(0, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
     }
+    /// <summary>Runs what a test gives it from the state's enter or exit call, at most a bounded number of times.</summary>
+    private sealed class Reacting : StateMachineBehaviour
+    {
+        public string label = "";
+        internal static Action<Animator, string>? OnEnter, OnExit;
+        internal static int Calls;
+
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo info, int layer)
+        {
+            Journal.Add(label + ".enter");
+            if (++Calls < 200) OnEnter?.Invoke(animator, label);
+        }
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo info, int layer)
+        {
+            Journal.Add(label + ".exit");
+            if (++Calls < 200) OnExit?.Invoke(animator, label);
+        }
+    }
+
+    private static Controller Reactive()
+    {
+        Reacting.OnEnter = Reacting.OnExit = null;
+        Reacting.Calls = 0;
+        var c = new Controller();
+        foreach (var s in new[] { c.Idle, c.Run, c.Jump }) s.AddBehaviour<Reacting>().label = s.Name;
+        return c;
+    }
+
+    [Theory]
+    [InlineData("play")]
+    [InlineData("crossfade 0")]
+    [InlineData("crossfade NaN")]
+    [InlineData("fixed 0")]
+    public void AStateChangeAskedForFromAnExitCallRunsOnceTheSwitchIsDone(string how)
+    {
+        var c = Reactive();
+        var a = Make(c.Asset);
+        a.Evaluate(0.1f);
+        Reacting.OnExit = (animator, label) =>
+        {
+            if (label != "Idle") return;
+            switch (how)
+            {
+                case "play": animator.Play("Jump"); break;
+                case "crossfade 0": animator.CrossFade("Jump", 0f); break;
+                case "crossfade NaN": animator.CrossFade("Jump", float.NaN); break;
+                default: animator.CrossFadeInFixedTime("Jump", 0f); break;
+            }
+        };
+        Journal.Clear();
+        a.Play("Run");
+        Assert.Equal(["Idle.exit", "Run.enter", "Run.exit", "Jump.enter"], Journal);
+        Assert.Equal(c.Jump.NameHash, Current(a));
+        Assert.False(a.IsInTransition(0));
+    }
+
+    [Fact]
+    public void ACrossFadeAskedForFromAnExitCallStartsFromTheStateSwitchedTo()
+    {
+        var c = Reactive();
+        var a = Make(c.Asset);
+        a.Evaluate(0.1f);
+        Reacting.OnExit = (animator, label) => { if (label == "Idle") animator.CrossFadeInFixedTime("Jump", 0.2f); };
+        Journal.Clear();
+        a.Play("Run");
+        Assert.Equal(["Idle.exit", "Run.enter", "Jump.enter"], Journal);
+        Assert.Equal(c.Run.NameHash, Current(a));
+        Assert.Equal(c.Jump.NameHash, a.GetNextAnimatorStateInfo(0).ShortNameHash);
+        a.Evaluate(0.25f);
+        Assert.Equal(c.Jump.NameHash, Current(a));
+    }
+
+    [Fact]
+    public void PlayFromTheExitCallAtTheEndOfAFadeSwitchesOnce()
+    {
+        var c = Reactive();
+        var a = Make(c.Asset);
+        a.Evaluate(0.1f);
+        a.CrossFadeInFixedTime("Run", 0.2f);
+        Reacting.OnExit = (animator, label) => { if (label == "Idle") animator.Play("Jump"); };
+        Journal.Clear();
+        a.Evaluate(0.25f);                       // the fade ends: Idle leaves and asks for Jump
+        Assert.Equal(["Idle.exit", "Run.exit", "Jump.enter"], Journal);
+        Assert.Equal(c.Jump.NameHash, Current(a));
+        Assert.False(a.IsInTransition(0));
+    }
+
+    [Fact]
+    public void StatesThatKeepSwitchingFromTheirEnterCallsAreStoppedWithAWarning()
+    {
+        var c = Reactive();
+        var a = Make(c.Asset);
+        a.Evaluate(0.1f);
+        Reacting.OnEnter = (animator, label) => animator.Play(label == "Run" ? "Jump" : "Run");
+        a.Play("Run");
+        Assert.True(Reacting.Calls < 200, $"{Reacting.Calls} calls");
+        Assert.Contains(_driver.Logs, l => l.Type == LogType.Warning && l.Message.Contains("kept switching"));
+        Reacting.OnEnter = null;
+        a.Play("Idle");                          // the layer works as before once the calls stop asking
+        Assert.Equal(c.Idle.NameHash, Current(a));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void ACrossFadeWithoutAFiniteDurationSwitchesAtOnce(float duration)
+    {
+        var c = new Controller();
+        var a = Make(c.Asset);
+        a.Evaluate(0.1f);
+        a.CrossFade("Run", duration);
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal(c.Run.NameHash, Current(a));
+        a.CrossFadeInFixedTime("Idle", duration);
+        Assert.False(a.IsInTransition(0));
+        Assert.Equal(c.Idle.NameHash, Current(a));
+
+        // A transition authored with such a duration switches too, and later ones are still taken.
+        c.Idle.Transitions[0].Duration = duration;
+        a.SetFloat("speed", 1f);
+        a.Evaluate(0.1f);
+        Assert.Equal(c.Run.NameHash, Current(a));
+        a.SetFloat("speed", 0f);
+        a.Evaluate(0.1f);
+        Assert.Equal(c.Idle.NameHash, Current(a));
+    }
 }

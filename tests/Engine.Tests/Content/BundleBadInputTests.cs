@@ -68,6 +68,111 @@ public class BundleBadInputTests : IDisposable
     }
 
     [Theory]
+    [InlineData(10, "fewer than a bundle archive needs")]
+    [InlineData(21, "fewer than a bundle archive needs")]
+    [InlineData(200, "not a bundle archive")]
+    public void AnOffsetThatLeavesTooFewBytesGivesNullAndAnErrorOnBothPaths(int bytesLeft, string problem)
+    {
+        var data = GoodBundle();
+        var path = _temp.Write($"short{bytesLeft}.ab", data);
+        long offset = data.Length - bytesLeft;
+
+        Assert.Null(AssetBundle.Load(path, offset, out var error));
+        Assert.Contains(problem, error);
+        Assert.Null(AssetBundle.LoadFromFile(path, 0, (ulong)offset));
+        var request = AssetBundle.LoadFromFileAsync(path, 0, (ulong)offset);
+        request.WaitForCompletion();
+        Assert.Null(request.AssetBundle);
+        Assert.Contains(problem, request.Error);
+    }
+
+    /// <summary>A bundle whose index is valid JSON padded with <paramref name="padding"/> spaces (it deflates to almost nothing).</summary>
+    private static byte[] PaddedIndexBundle(int padding)
+    {
+        var s = new MemoryStream();
+        using (var z = new ZipArchive(s, ZipArchiveMode.Create, true))
+        {
+            using (var e = z.CreateEntry("bundle.json", CompressionLevel.Optimal).Open())
+            {
+                e.Write(Encoding.UTF8.GetBytes("{\"formatVersion\": 1, \"bundleName\": \"bomb\", \"assets\": []"));
+                var spaces = new byte[1 << 16];
+                Array.Fill(spaces, (byte)' ');
+                for (int left = padding; left > 0; left -= spaces.Length) e.Write(spaces, 0, Math.Min(left, spaces.Length));
+                e.Write("}"u8);
+            }
+        }
+        return s.ToArray();
+    }
+
+    /// <summary>A bundle whose entries are all deflated (the builder stores large ones), so zeros make a bomb.</summary>
+    private static byte[] DeflatedBundle(string name, params (string Name, byte[] Data)[] entries)
+    {
+        var index = new BundleIndex { bundleName = name };
+        var s = new MemoryStream();
+        using (var z = new ZipArchive(s, ZipArchiveMode.Create, true))
+        {
+            foreach (var (entryName, data) in entries)
+            {
+                index.assets.Add(new BundleIndexAsset { name = entryName, kind = "TextAsset", entry = "assets/" + entryName });
+                using var e = z.CreateEntry("assets/" + entryName, CompressionLevel.SmallestSize).Open();
+                e.Write(data);
+            }
+            using var i = z.CreateEntry(BundleIndex.EntryName).Open();
+            i.Write(Encoding.UTF8.GetBytes(Engine.Serialization.PlainJson.ToJson(index)));
+        }
+        return s.ToArray();
+    }
+
+    [Fact]
+    public void AnIndexThatInflatesPastItsCapIsRefusedBeforeItIsRead()
+    {
+        long old = AssetBundle.MaxIndexSize;
+        try
+        {
+            var bomb = PaddedIndexBundle(3 << 20);
+            Assert.True(bomb.Length < 64 * 1024);
+            AssetBundle.MaxIndexSize = 1 << 20;
+            Assert.Null(AssetBundle.Load(_temp.Write("index-bomb.ab", bomb), 0, out var error));
+            Assert.Contains("the index entry is refused: it unpacks to", error);
+            AssetBundle.MaxIndexSize = 4 << 20;
+            var opened = AssetBundle.Load(_temp.Write("index-fine.ab", bomb), 0, out error);
+            Assert.True(opened != null, error);
+        }
+        finally
+        {
+            AssetBundle.MaxIndexSize = old;
+        }
+    }
+
+    [Fact]
+    public void AnAssetEntryPastTheSizeCapOrTheBombRatioIsRefusedWithAnError()
+    {
+        long oldEntry = AssetBundle.MaxEntrySize;
+        try
+        {
+            var bundle = DeflatedBundle("bad/bomb", ("zeros.bytes", new byte[20 << 20]), ("small.bytes", new byte[3 << 20]), ("b.txt", "fine"u8.ToArray()));
+            Assert.True(bundle.Length < 200 * 1024);
+            var opened = AssetBundle.Load(_temp.Write("bomb.ab", bundle), 0, out var error);
+            Assert.True(opened != null, error);
+
+            Assert.Null(opened!.LoadAsset<TextAsset>("zeros.bytes"));
+            Assert.Contains(_driver.Errors, e => e.Contains("asset 'zeros.bytes'") && e.Contains(":1"));
+            Assert.Equal(3 << 20, opened.LoadAsset<TextAsset>("small.bytes")!.Bytes.Length);
+
+            AssetBundle.MaxEntrySize = 1 << 20;
+            opened.Unload(true);
+            opened = AssetBundle.Load(_temp["bomb.ab"], 0, out error)!;
+            Assert.Null(opened.LoadAsset<TextAsset>("small.bytes"));
+            Assert.Contains(_driver.Errors, e => e.Contains("asset 'small.bytes'") && e.Contains("more than the limit of 1048576"));
+            Assert.Equal("fine", opened.LoadAsset<TextAsset>("b.txt")!.Text);
+        }
+        finally
+        {
+            AssetBundle.MaxEntrySize = oldEntry;
+        }
+    }
+
+    [Theory]
     [InlineData("{\"_pathMapKeys\": null, \"_pathMapValues\": null}", new string[0])]
     [InlineData("{\"usePathMap\": true, \"_pathMapKeys\": [null, \"a.txt\", \"b.txt\"], \"_pathMapValues\": [\"x\", null, \"b1\"]}", new[] { "b.txt" })]
     public void APackedManifestWithNullListsOrNamesKeepsWhatItCanRead(string manifest, string[] paths)

@@ -98,6 +98,46 @@ public class ObjectTests : IDisposable
     }
 
     [Fact]
+    public void SiblingOrderHoldsWhileChildrenAndRootsMoveOutAndBackIn()
+    {
+        var p = new GameObject("p").Transform;
+        var other = new GameObject("other").Transform;
+        var kids = Enumerable.Range(0, 8).Select(i => new GameObject("k" + i).Transform).ToList();
+        kids.ForEach(k => k.SetParent(p));
+        string Names(Transform t) => string.Join(" ", t.Select(c => c.GameObject.Name));
+
+        // Out of the middle, the front and the end, with no read in between.
+        kids[3].SetParent(other);
+        kids[0].SetParent(other);
+        kids[7].SetParent(null);
+        kids[5].SetParent(other);
+        Assert.Equal(4, p.ChildCount);
+        Assert.Equal("k1 k2 k4 k6", Names(p));
+        Assert.Equal([0, 1, 2, 3], new[] { 1, 2, 4, 6 }.Select(i => kids[i].GetSiblingIndex()));
+        Assert.Same(kids[4], p.GetChild(2));
+        Assert.Equal("k3 k0 k5", Names(other));
+
+        // Back in: appended at the end; an index move after holes keeps the rest in order.
+        kids[6].SetParent(null);
+        kids[0].SetParent(p);
+        kids[2].SetParent(other);
+        kids[0].SetSiblingIndex(1);
+        Assert.Equal("k1 k0 k4", Names(p));
+        Assert.Equal(1, kids[0].GetSiblingIndex());
+
+        // Scene roots keep their order the same way.
+        var roots = string.Join(" ", p.GameObject.Scene.GetRootGameObjects().Select(g => g.Name));
+        Assert.EndsWith("p other k7 k6", roots);
+        kids[7].SetParent(p);
+        roots = string.Join(" ", p.GameObject.Scene.GetRootGameObjects().Select(g => g.Name));
+        Assert.EndsWith("p other k6", roots);
+        Assert.Equal(kids[6].GetSiblingIndex(), p.GameObject.Scene.RootCount - 1);
+        EngineObject.DestroyImmediate(other.GameObject);
+        Assert.Equal(kids[6].GetSiblingIndex(), p.GameObject.Scene.RootCount - 1);
+        Assert.Equal("k1 k0 k4 k7", Names(p));
+    }
+
+    [Fact]
     public void WorldAndLocalValuesComposeThroughParents()
     {
         var parent = new GameObject("p").Transform;

@@ -130,4 +130,98 @@ public class HttpRequestTests
         Assert.True(request.IsNetworkError);
         Assert.Equal(200, request.ResponseCode);
     }
+
+    private sealed class CountingSink : DownloadSink
+    {
+        public long Received;
+        public long RefuseAfter = long.MaxValue;
+        public string? Ended;
+
+        protected internal override void Receive(ReadOnlySpan<byte> chunk)
+        {
+            Received += chunk.Length;
+            if (Received > RefuseAfter) throw new InvalidDataException($"refused at {Received}");
+        }
+
+        protected internal override void Complete() => Ended = "complete";
+
+        protected internal override void Failed(string error) => Ended = "failed: " + error;
+    }
+
+    /// <summary>Sends <paramref name="total"/> bytes without a length in 64 KiB writes, or until the client goes.</summary>
+    private static LoopbackHttpServer Streaming(long total) => new(async ctx =>
+    {
+        ctx.Response.SendChunked = true;
+        var block = new byte[65536];
+        for (long sent = 0; sent < total; sent += block.Length)
+            await ctx.Response.OutputStream.WriteAsync(block.AsMemory(0, (int)Math.Min(block.Length, total - sent)));
+    });
+
+    [Fact]
+    public void ABodyPastWhatMemoryMayHoldEndsTheRequestWithAnErrorInsteadOfHanging()
+    {
+        long old = DownloadBuffer.MaxLength;
+        DownloadBuffer.MaxLength = 1 << 20;
+        try
+        {
+            using var server = Streaming(3 << 20);
+            using var request = HttpRequest.Get(server.BaseUrl + "/huge").Send();
+            WaitDone(request);
+
+            Assert.True(request.IsSinkError);
+            Assert.Contains("more than a download held in memory may have", request.Error);
+            Assert.True(request.DownloadedBytes <= 1 << 20);
+        }
+        finally
+        {
+            DownloadBuffer.MaxLength = old;
+        }
+    }
+
+    [Fact]
+    public void ASinkGetsTheBodyAsItArrivesAndARefusalStopsTheTransferAtOnce()
+    {
+        using var server = Streaming(64L << 20);
+        var whole = new CountingSink();
+        using (var request = HttpRequest.Get(server.BaseUrl + "/whole", whole).Send())
+        {
+            WaitDone(request, 30);
+            Assert.Null(request.Error);
+            Assert.Equal(64L << 20, whole.Received);
+            Assert.Equal(64L << 20, request.DownloadedBytes);
+            Assert.Empty(request.DownloadHandler.Data);
+            Assert.Equal("complete", whole.Ended);
+        }
+
+        var refusing = new CountingSink { RefuseAfter = 100_000 };
+        using (var request = HttpRequest.Get(server.BaseUrl + "/refused", refusing).Send())
+        {
+            WaitDone(request);
+            Assert.True(request.IsSinkError);
+            Assert.False(request.IsNetworkError);
+            Assert.StartsWith("refused at", request.Error);
+            Assert.True(refusing.Received < 300_000, $"{refusing.Received} bytes reached the sink");
+            Assert.StartsWith("failed: refused at", refusing.Ended);
+        }
+    }
+
+    [Theory]
+    [InlineData(404)]
+    [InlineData(204)]
+    [InlineData(302)]
+    public void ASinkIsNotFedTheBodyOfAnUnsuccessfulResponse(int status)
+    {
+        using var server = new LoopbackHttpServer(async ctx =>
+        {
+            ctx.Response.StatusCode = status;
+            if (status != 204) await ctx.Response.OutputStream.WriteAsync("<html>not the file</html>"u8.ToArray());
+        });
+        var sink = new CountingSink();
+        using var request = HttpRequest.Get(server.BaseUrl + "/x", sink).Send();
+        WaitDone(request);
+
+        Assert.Equal(status, request.ResponseCode);
+        Assert.Equal(0, sink.Received);
+        Assert.Equal(status == 204 ? "complete" : "failed", sink.Ended?.Split(':')[0]);
+    }
 }

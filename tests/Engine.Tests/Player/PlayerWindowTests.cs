@@ -62,6 +62,17 @@ public class PlayerWindowTests
     }
 
     [Fact]
+    public void TheShowcaseAddsANotificationAndSaysWhatBecameOfTheVoiceClip()
+    {
+        using var temp = new TempFolder();
+        var run = PlayerProcess.Run(["--demo", "--headless", "--frames", "30", "--data", temp["data"], "--showcase"], needsDisplay: false);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("showcase: 1 local notification due at", run.Errors);
+        Assert.True(run.Errors.Contains("showcase: voice: no microphone, nothing recorded") || run.Errors.Contains("showcase: voice: recording"), run.Errors);
+        Assert.True(File.Exists(Path.Combine(temp["data"], "local_notifications.json")));
+    }
+
+    [Fact]
     public void WithoutAPackTheGameDoesNotStartAndSaysHowToRunTheDemo()
     {
         using var temp = new TempFolder();

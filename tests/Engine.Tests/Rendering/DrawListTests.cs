@@ -147,6 +147,31 @@ public class DrawListTests : IDisposable
         Assert.Equal((BlendFactor.SrcAlpha, BlendFactor.OneMinusSrcAlpha, false), (s.SrcBlend, s.DstBlend, s.ZWrite));
         Assert.Equal((3, CompareFunction.Equal, StencilOp.Replace), (s.StencilRef, s.StencilComp, s.StencilPass));
         Assert.True(s.UsesStencil);
+
+        // A later change of a value, or of the shader, reaches the next frame's draw.
+        mat.SetFloat("_ZWrite", 1);
+        _driver.Step();
+        Assert.True(Assert.Single(_device.Draws).State.ZWrite);
+        mat.Shader = Shader.Find(BuiltinShaders.BlitCopyName)!;
+        _driver.Step();
+        Assert.Equal(CompareFunction.Always, Assert.Single(_device.Draws).State.ZTest);
+    }
+
+    [Fact]
+    public void OpaqueDrawsGroupByMaterialAndANegativeSortingOrderGoesFirst()
+    {
+        var first = new Material(SceneKit.Unlit);
+        var second = new Material(SceneKit.Unlit);
+        SceneKit.Cube("b near", second, new Vector3(0, 0, 1));
+        SceneKit.Cube("a far", first, new Vector3(0, 0, 9));
+        SceneKit.Cube("a near", first, new Vector3(0, 0, 2));
+        SceneKit.Cube("b far", second, new Vector3(0, 0, 8));
+        SceneKit.Cube("early", second, new Vector3(0, 0, 20)).SortingOrder = -1;
+        SceneKit.Camera();
+
+        _driver.Step();
+
+        Assert.Equal(["early", "a near", "a far", "b near", "b far"], Order());
     }
 
     [Fact]
@@ -206,11 +231,14 @@ public class DrawListTests : IDisposable
         SceneKit.Cube("c", new Material(SceneKit.Unlit), Vector3.Zero);
         var cam = SceneKit.Camera();
         cam.DepthTextureMode = DepthTextureMode.Depth;
+        Texture? published = null;
+        cam.Rendered += _ => published = Shader.GetGlobalTexture("_CameraDepthTexture");
 
         _driver.Step();
 
         Assert.Equal([BuiltinShaders.DepthName, BuiltinShaders.UnlitName], _device.Draws.Select(d => d.Shader.Name).ToArray());
-        Assert.IsType<RenderTexture>(Shader.GetGlobalTexture("_CameraDepthTexture"));
+        Assert.IsType<RenderTexture>(published);
+        Assert.Null(Shader.GetGlobalTexture("_CameraDepthTexture")); // only while the camera draws
     }
 
     private sealed class RecordingEffect : Behaviour, IImageEffect

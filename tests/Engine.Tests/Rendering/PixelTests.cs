@@ -104,6 +104,64 @@ public class PixelTests : IClassFixture<HiddenWindow>, IDisposable
     }
 
     [Fact]
+    public void ATextureDestroyedAfterItWasDrawnIsNeverUploadedAgain()
+    {
+        var red = new Texture2D(1, 1);
+        red.SetPixel(0, 0, Color.Red);
+        red.Apply();
+        SceneKit.Cube("cube", new Material(SceneKit.Unlit) { MainTexture = red }, Vector3.Zero);
+        Camera();
+        var (x, y) = Px(0, 0);
+        Assert.Equal(new Color32(255, 0, 0), At(Frame(), x, y));
+
+        EngineObject.DestroyImmediate(red);
+        Assert.Equal(new Color32(255, 255, 255), At(Frame(), x, y));
+        Assert.Null(red.DeviceData);
+    }
+
+    private static Texture2D Solid(Color c)
+    {
+        var t = new Texture2D(1, 1);
+        t.SetPixel(0, 0, c);
+        t.Apply();
+        return t;
+    }
+
+    [Fact]
+    public void ATextureUploadedInTheMiddleOfAFrameLeavesTheOtherUnitsBindingsRight()
+    {
+        var twoTextures = Shader.Register(new ShaderSource
+        {
+            Name = "Tests/TwoTextures",
+            Properties = [ShaderPropertyDefault.Texture("_MainTex"), ShaderPropertyDefault.Texture("_SecondTex")],
+            Passes =
+            [
+                new ShaderPass("p", "uniform mat4 _MatrixMVP;\nvoid main() { gl_Position = _MatrixMVP * vec4(in_Position, 1.0); }",
+                    "uniform sampler2D _MainTex;\nuniform sampler2D _SecondTex;\nout vec4 c;\n" +
+                    "void main() { c = texture(_MainTex, vec2(0.5)) * texture(_SecondTex, vec2(0.5)); }",
+                    RenderState.Opaque),
+            ],
+        });
+        var red = Solid(Color.Red);
+        var first = new Material(twoTextures);
+        first.SetTexture("_MainTex", Solid(Color.White));
+        first.SetTexture("_SecondTex", red);
+        var second = new Material(twoTextures);
+        second.SetTexture("_SecondTex", red);
+        SceneKit.Cube("left", first, new Vector3(-1, 0, 0)).SortingOrder = 0;
+        SceneKit.Cube("right", second, new Vector3(1, 0, 0)).SortingOrder = 1;
+        var cam = Camera();
+        cam.BackgroundColor = Color.Blue;
+        Frame();
+
+        // The right cube's main texture is new: it is uploaded on the unit the left cube's second texture was bound to.
+        second.SetTexture("_MainTex", Solid(Color.Yellow));
+        var px = Frame();
+        Assert.Equal(new Color32(255, 0, 0), At(px, Px(-1, 0).X, Px(-1, 0).Y));
+        Assert.Equal(new Color32(255, 0, 0), At(px, Px(1, 0).X, Px(1, 0).Y));
+    }
+
+    [Fact]
     public void ABlitWithAMaterialInvertsATexture()
     {
         var invert = Shader.Register(new ShaderSource

@@ -363,6 +363,7 @@ public static class AssetManager
         registry = new AssetBundleManager(provider);
         var parts = registry;
         AssetBundleTask.SizeSource = name => parts.GetSize(name);
+        BundleVersions.ListedMd5 = name => parts.GetMd5(name);
     }
 
     private static WaitLoadManifest QueueManifest(string name)

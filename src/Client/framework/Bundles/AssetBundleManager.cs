@@ -239,6 +239,7 @@ public sealed class AssetBundleManager
             return;
         provider.Cache.ForgetPathLookups();
         FileInfo = new BundleFileInfo(text);
+        provider.Cache.SweepOlderVersions(FileInfo);
     }
 
     public void SetFileInfoFromBinary(byte[] bytes)

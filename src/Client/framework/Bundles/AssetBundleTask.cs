@@ -7,8 +7,8 @@ namespace Tavrin;
 /// <summary>
 /// One download and/or asynchronous open of one bundle. A download task waits in the queue, then
 /// downloads "{base}/{name}?v={md5 or default variant}" into the cache through a writer, then
-/// (unless update-only) opens the cached file. Stepped once per frame by the provider; the first
-/// error finishes it. No retry; a download that receives nothing for <see cref="StallTimeout"/>
+/// (unless update-only) opens the cached file; the body streams into the writer as it arrives.
+/// Stepped once per frame by the provider; the first error finishes it. No retry; a download that receives nothing for <see cref="StallTimeout"/>
 /// seconds fails.
 /// </summary>
 public sealed class AssetBundleTask
@@ -107,15 +107,17 @@ public sealed class AssetBundleTask
     public void Start()
     {
         string version = !string.IsNullOrEmpty(Hash) ? Hash : DefaultVariant ?? string.Empty;
-        Request = HttpRequest.Get(MakeUrl(BundleName, version));
+        var url = MakeUrl(BundleName, version);
         writer = string.IsNullOrEmpty(Hash)
             ? cache.CreateWriter(BundleName)
             : cache.CreateWriter(BundleName, SizeSource?.Invoke(BundleName) ?? 0, Hash);
         if (writer is null)
         {
+            Request = HttpRequest.Get(url);
             Error = BundleNames.Check(BundleName, Hash) ?? $"Invalid bundle name \"{BundleName}\"";
             return;
         }
+        Request = HttpRequest.Get(url, writer);
         writer.SetRequest(Request);
         Request.Send();
     }
@@ -167,7 +169,7 @@ public sealed class AssetBundleTask
             {
                 return;
             }
-            else if (!string.IsNullOrEmpty(writer.Error))
+            else if (writer.Error is not null)
             {
                 Error = writer.Error;
                 DropWriter();
@@ -175,6 +177,7 @@ public sealed class AssetBundleTask
             else
             {
                 writer = null;
+                cache.NoteWritten(BundleName, Hash);
                 if (!UpdateOnly)
                     StartOpen(request.Url);
             }

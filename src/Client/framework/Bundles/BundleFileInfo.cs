@@ -39,6 +39,33 @@ public sealed class BundleFileInfo
         }
     }
 
+    /// <summary>
+    /// Why a file list file is unusable (unreadable, not the list's JSON, no entry, an entry without
+    /// a name or listed twice), or null when it reads whole.
+    /// </summary>
+    public static string? CheckListFile(string path)
+    {
+        try
+        {
+            var list = PlainJson.FromJson<BundleFileJson>(PlainJson.DecodeUtf8(File.ReadAllBytes(path)));
+            if (list?.datas is not { Count: > 0 } datas)
+                return "the file list lists no bundle";
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var entry in datas)
+            {
+                if (entry is null || string.IsNullOrEmpty(entry.bundleName))
+                    return "the file list has an entry without a bundleName";
+                if (!names.Add(entry.bundleName))
+                    return $"the bundle \"{entry.bundleName}\" is listed twice";
+            }
+            return null;
+        }
+        catch (Exception e) when (e is PlainJsonException or IOException or UnauthorizedAccessException)
+        {
+            return "the file list does not read: " + e.Message;
+        }
+    }
+
     /// <summary>Takes the entries in array order.</summary>
     public BundleFileInfo(Data[] datas)
     {

@@ -5,20 +5,24 @@ using Engine.Http;
 namespace Tavrin;
 
 /// <summary>
-/// One cache write of a downloaded bundle. The main thread hands the finished body to the one
-/// writer thread of the process, which writes it to the final path followed by ".temp", checks
-/// its size (and its md5 when one is expected), renames it over the final path in one step and
-/// deletes the older versions of the bundle. The thread looks at its queue every 50 ms, and at
-/// once when a writer is queued, so a finished download does not hold its worker slot for the
-/// rest of a sleep. <see cref="IsDone"/> is published after
+/// One cache write of a downloaded bundle. The body streams, as it arrives, into the final path
+/// followed by ".temp" (on the transfer's thread; the main thread never touches bundle data), its
+/// md5 computed on the way; the transfer stops with an error as soon as the body passes the listed
+/// size. A complete body goes to the one writer thread of the process, which checks its size,
+/// its md5 when one is expected and, for a file fetched by name, its content (the file list must
+/// parse, a bundle must open), then renames it over the final path in one step and deletes the
+/// older versions of the bundle (<see cref="BundleVersions"/>). An empty body, a cut one or one
+/// that fails a check leaves the old file as it was. Files fetched by name (the manifest bundle,
+/// the file list) are flushed to disk before the rename; bundles are not (see the cache's notes). The thread looks at its queue every 50 ms,
+/// and at once when a writer is queued. <see cref="IsDone"/> is published after
 /// <see cref="Error"/>, so whoever sees it done also sees the final error.
 /// </summary>
-public sealed class BundleFileWriter
+public sealed class BundleFileWriter : DownloadSink
 {
     /// <summary>Suffix of the file being written.</summary>
     public const string TempSuffix = ".temp";
 
-    private const int Idle = 0, Queued = 1, Written = 2, Failed = 3;
+    private const int Idle = 0, Queued = 1, Written = 2, WriteFailed = 3;
 
     private static readonly Queue<BundleFileWriter> jobQueue = new();
     private static readonly object queueLock = new();
@@ -30,24 +34,38 @@ public sealed class BundleFileWriter
     private readonly string tempPath;
     private readonly int expectedSize;
     private readonly string? expectedMd5;
+    private readonly Func<string, string?>? checkContent;
+    private readonly long startedAt = BundleVersions.Now();
+    private readonly object fileLock = new();
     private HttpRequest? request;
-    private DownloadBuffer? downloadHandler;
-    private byte[]? data;
     private FileStream? stream;
+    private IncrementalHash? hash;
+    private string? bodyMd5;
+    private long written;
+    private bool abandoned;
     private string directory = string.Empty;
     private int state;
     private volatile string? error;
     private bool isDone;
 
-    /// <summary>A writer of <paramref name="filePath"/>; <paramref name="expectedSize"/> 0 means no size check, a null md5 no md5 check.</summary>
-    public BundleFileWriter(string bundleName, int expectedSize, string filePath, string? expectedMd5 = null)
+    /// <summary>
+    /// A writer of <paramref name="filePath"/>; <paramref name="expectedSize"/> 0 means no size check,
+    /// a null md5 no md5 check; <paramref name="checkContent"/> (given the temporary file) answers
+    /// why the content is unusable, or null.
+    /// </summary>
+    public BundleFileWriter(string bundleName, int expectedSize, string filePath, string? expectedMd5 = null, Func<string, string?>? checkContent = null)
     {
         this.bundleName = bundleName;
         this.expectedSize = expectedSize;
         this.filePath = filePath;
         this.expectedMd5 = expectedMd5;
+        this.checkContent = checkContent;
         tempPath = filePath + TempSuffix;
+        directory = Path.GetDirectoryName(tempPath)!;
     }
+
+    /// <summary>Largest body written without a listed size (a file fetched by name, or a list size of 0); 512 MiB by default.</summary>
+    public static long MaxUnlistedSize { get; set; } = 512L << 20;
 
     /// <summary>The final path in the cache.</summary>
     public string FilePath => filePath;
@@ -58,38 +76,127 @@ public sealed class BundleFileWriter
     /// <summary>Whether the write has ended, either way (read with acquire ordering).</summary>
     public bool IsDone => Volatile.Read(ref isDone);
 
-    /// <summary>The download whose body is written.</summary>
-    public void SetRequest(HttpRequest httpRequest)
-    {
-        request = httpRequest;
-        downloadHandler = httpRequest.DownloadHandler;
-    }
+    /// <summary>The download whose body is written (the request was made with this writer as its sink).</summary>
+    public void SetRequest(HttpRequest httpRequest) => request = httpRequest;
 
-    /// <summary>Main thread, at the start of each step of the task: queues the body once the request has finished well.</summary>
+    /// <summary>Main thread, at the start of each step of the task. The body streams in by itself; a request that ended before any body is noted here.</summary>
     public void Poll()
     {
-        if (IsDone || !string.IsNullOrEmpty(error) || Volatile.Read(ref state) != Idle || request is null || !request.IsDone || downloadHandler is null)
+        if (IsDone || request is null || !request.IsDone || Volatile.Read(ref state) != Idle)
             return;
-        if (request.IsNetworkError || request.ResponseCode < 1 || request.ResponseCode > 399)
+        if (request.IsNetworkError)
         {
             Abort();
             Volatile.Write(ref isDone, true);
-            return;
         }
-        data = downloadHandler.Data;
-        Interlocked.Exchange(ref state, Queued);
+    }
+
+    /// <summary>Transfer thread: one more piece of the body into the temporary file.</summary>
+    protected override void Receive(ReadOnlySpan<byte> chunk)
+    {
+        lock (fileLock)
+        {
+            if (abandoned)
+                throw new IOException($"the write of {bundleName} was abandoned");
+            written += chunk.Length;
+            if (expectedSize != 0 && written > expectedSize)
+                throw Fail(string.Format("WriterError,file size not equal,BundleName={0},fileSize={1},bfSize={2}", bundleName, expectedSize, written));
+            if (expectedSize == 0 && written > MaxUnlistedSize)
+                throw Fail(string.Format("WriterError,file too large,BundleName={0},limit={1},bfSize={2}", bundleName, MaxUnlistedSize, written));
+            try
+            {
+                if (stream is null)
+                {
+                    Directory.CreateDirectory(directory);
+                    stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+                    hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                }
+                stream.Write(chunk);
+                hash!.AppendData(chunk);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(e.ToString());
+                throw Fail(e.ToString());
+            }
+        }
+    }
+
+    /// <summary>Transfer thread: the whole body is in; the checks and the rename go to the writer thread.</summary>
+    protected override void Complete()
+    {
+        lock (fileLock)
+        {
+            if (abandoned)
+                return;
+            if (stream is null)
+            {
+                Fail(string.Format("WriterError,empty body,BundleName={0}", bundleName));
+                return;
+            }
+            try
+            {
+                if (checkContent is not null)
+                    stream.Flush(flushToDisk: true);
+                stream.Dispose();
+                stream = null;
+                bodyMd5 = Convert.ToHexStringLower(hash!.GetHashAndReset());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(e.ToString());
+                Fail(e.ToString());
+                return;
+            }
+            Interlocked.Exchange(ref state, Queued);
+        }
         lock (queueLock)
             jobQueue.Enqueue(this);
         queued.Set();
     }
 
-    /// <summary>Closes the temporary file and deletes it.</summary>
+    /// <summary>Transfer thread: no usable body (cut, refused, cancelled, not a success); the old file stays.</summary>
+    protected override void Failed(string reason)
+    {
+        lock (fileLock)
+        {
+            if (IsDone)
+                return;
+            Fail(reason);
+        }
+    }
+
+    /// <summary>Ends the write with an error (the first one stays), deleting the temporary file.</summary>
+    private InvalidDataException Fail(string reason)
+    {
+        if (error is null)
+            error = reason;
+        Interlocked.Exchange(ref state, WriteFailed);
+        CloseAndDelete();
+        Volatile.Write(ref isDone, true);
+        return new InvalidDataException(reason);
+    }
+
+    /// <summary>Abandons the write: closes the temporary file and deletes it (not once the writer thread has it).</summary>
     public void Abort()
+    {
+        lock (fileLock)
+        {
+            abandoned = true;
+            if (Volatile.Read(ref state) is Queued or Written)
+                return;
+            CloseAndDelete();
+        }
+    }
+
+    private void CloseAndDelete()
     {
         try
         {
             stream?.Dispose();
             stream = null;
+            hash?.Dispose();
+            hash = null;
             if (File.Exists(tempPath))
                 File.Delete(tempPath);
         }
@@ -139,55 +246,38 @@ public sealed class BundleFileWriter
     {
         try
         {
-            directory = Path.GetDirectoryName(tempPath)!;
-            Directory.CreateDirectory(directory);
-            stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
-            stream.Write(data!);
             Interlocked.Exchange(ref state, Written);
             Finish();
         }
         catch (Exception e)
         {
-            Interlocked.Exchange(ref state, Failed);
-            Abort();
+            Interlocked.Exchange(ref state, WriteFailed);
+            CloseAndDelete();
             Log.Error(e.ToString());
             error = e.ToString();
         }
-        data = null;
         Volatile.Write(ref isDone, true);
     }
 
-    /// <summary>Writer thread: size and md5 checks, the rename over the final path and the deletion of older versions.</summary>
+    /// <summary>Writer thread: size, md5 and content checks, the rename over the final path, then the older versions go.</summary>
     private void Finish()
     {
-        stream!.Flush();
-        stream.Dispose();
-        stream = null;
-        long length = new FileInfo(tempPath).Length;
-        if (expectedSize != 0 && length != expectedSize)
+        string? refused = null;
+        if (expectedSize != 0 && written != expectedSize)
+            refused = string.Format("WriterError,file size not equal,BundleName={0},fileSize={1},bfSize={2}", bundleName, expectedSize, written);
+        else if (expectedMd5 is not null && !string.Equals(bodyMd5, expectedMd5, StringComparison.OrdinalIgnoreCase))
+            refused = string.Format("WriterError,file md5 not equal,BundleName={0},md5={1},fileMd5={2}", bundleName, expectedMd5, bodyMd5);
+        else if (checkContent?.Invoke(tempPath) is { } unusable)
+            refused = string.Format("WriterError,file is not usable,BundleName={0},{1}", bundleName, unusable);
+        if (refused is not null)
         {
-            Abort();
-            error = string.Format("WriterError,file size not equal,BundleName={0},fileSize={1},bfSize={2}", bundleName, expectedSize, length);
+            CloseAndDelete();
+            error = refused;
             return;
-        }
-        if (expectedMd5 is not null)
-        {
-            string actual = Convert.ToHexStringLower(MD5.HashData(data!));
-            if (!string.Equals(actual, expectedMd5, StringComparison.OrdinalIgnoreCase))
-            {
-                Abort();
-                error = string.Format("WriterError,file md5 not equal,BundleName={0},md5={1},fileMd5={2}", bundleName, expectedMd5, actual);
-                return;
-            }
         }
         File.Move(tempPath, filePath, overwrite: true);
         var full = Path.GetFullPath(filePath);
-        var prefix = Path.GetFileName(bundleName) + "-";
-        foreach (var file in Directory.EnumerateFiles(directory))
-        {
-            var fileName = Path.GetFileName(file);
-            if (fileName.StartsWith(prefix, StringComparison.Ordinal) && !string.Equals(Path.GetFullPath(file), full, StringComparison.Ordinal))
-                File.Delete(file);
-        }
+        BundleVersions.Renamed(full);
+        BundleVersions.SweepOthers(directory, bundleName, full, startedAt);
     }
 }

@@ -15,7 +15,7 @@ public static partial class StreamingAssets
         public List<string> _pathMapKeys = new();
         public List<string> _pathMapValues = new();
 
-        /// <summary>Logical path to stored name; enumerates in manifest order (entries are never removed).</summary>
+        /// <summary>Logical path to stored name; enumerates in manifest order (entries are only removed, never added, after it is built).</summary>
         [NonSerialized]
         public Dictionary<string, string> pathMap = new(StringComparer.Ordinal);
 

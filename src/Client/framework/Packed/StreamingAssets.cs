@@ -74,6 +74,13 @@ public static partial class StreamingAssets
                 Log.Error($"StreamingAssets: '{Path.Combine(root, manifestFileName)}' is not a packed-file manifest: {error}");
         }
         manifest.BuildPathMap();
+        foreach (var (key, stored) in manifest.pathMap.ToArray())
+        {
+            if (Engine.Content.PackedContent.InsideFolder(root, manifest.usePathMap ? stored : key) is not null)
+                continue;
+            Log.Error($"StreamingAssets: the packed file '{key}' is left out: it points outside the packed folder ('{(manifest.usePathMap ? stored : key)}')");
+            manifest.pathMap.Remove(key);
+        }
         loaded = true;
     }
 

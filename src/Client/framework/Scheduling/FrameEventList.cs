@@ -7,12 +7,17 @@ namespace Tavrin;
 /// takes out the last occurrence of an equal action (same target and operation). Unlike a
 /// multicast delegate, adding and removing cost no copy of the whole list, so thousands of timers
 /// can come and go in one frame.
+/// One-shot timers take part in the same order as timer entries: no action to compare, removed
+/// by their slot, ticked directly, and skipped once removed (a removed timer's tick does nothing,
+/// and skipping it keeps a timer object handed out again in this invocation from being counted
+/// down through its old entry).
 /// </summary>
 internal sealed class FrameEventList
 {
     private struct Entry
     {
-        public Action Action;
+        public Action? Action;
+        public Timer? Timer;
         public int PreviousSame;
         public bool Removed;
     }
@@ -40,6 +45,26 @@ internal sealed class FrameEventList
         count++;
     }
 
+    /// <summary>Subscribes a one-shot timer's tick; its slot is kept up to date in <see cref="Timer.slot"/>.</summary>
+    public void Add(Timer timer)
+    {
+        if (count == entries.Length)
+            Array.Resize(ref entries, count * 2);
+        entries[count] = new Entry { Timer = timer, PreviousSame = -1 };
+        timer.slot = count;
+        count++;
+    }
+
+    /// <summary>Unsubscribes the timer entry in that slot.</summary>
+    public void Remove(Timer timer)
+    {
+        ref var entry = ref entries[timer.slot];
+        if (entry.Removed || entry.Timer != timer)
+            return;
+        entry.Removed = true;
+        removed++;
+    }
+
     public void Remove(Action? action)
     {
         if (action is null || !lastIndex.TryGetValue(action, out int index))
@@ -59,13 +84,22 @@ internal sealed class FrameEventList
         if (invoking == 0 && removed > 0)
             Compact();
         int end = count;
+        float deltaTime = Engine.Core.Time.DeltaTime;
         invoking++;
         try
         {
             for (int i = 0; i < end; i++)
             {
-                var entry = entries[i];
-                entry.Action();
+                ref readonly var entry = ref entries[i];
+                if (entry.Timer is { } timer)
+                {
+                    if (!entry.Removed)
+                        timer.Tick(deltaTime);
+                }
+                else
+                {
+                    entry.Action!();
+                }
             }
         }
         finally
@@ -82,7 +116,14 @@ internal sealed class FrameEventList
         {
             if (entries[i].Removed)
                 continue;
-            var action = entries[i].Action;
+            if (entries[i].Timer is { } timer)
+            {
+                entries[kept] = new Entry { Timer = timer, PreviousSame = -1 };
+                timer.slot = kept;
+                kept++;
+                continue;
+            }
+            var action = entries[i].Action!;
             entries[kept] = new Entry
             {
                 Action = action,

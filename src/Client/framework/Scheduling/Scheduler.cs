@@ -24,6 +24,11 @@ public sealed class Scheduler : Behaviour
         remove => frameEvent.Remove(value);
     }
 
+    /// <summary>A one-shot timer joins the frame event in subscription order like any subscriber.</summary>
+    internal static void Subscribe(Timer timer) => frameEvent.Add(timer);
+
+    internal static void Unsubscribe(Timer timer) => frameEvent.Remove(timer);
+
     /// <summary>
     /// Start-up hook, run once after the first scene has loaded: makes the persistent "Scheduler"
     /// object when no live pump exists.

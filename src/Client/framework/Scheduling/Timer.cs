@@ -10,10 +10,11 @@ namespace Tavrin;
 /// </summary>
 public sealed class Timer
 {
-    private static readonly LinkedList<Timer> freeList = new();
+    /// <summary>Timers ready for reuse; the one recycled last is handed out first.</summary>
+    private static readonly Stack<Timer> freeList = new();
 
-    private readonly LinkedListNode<Timer> node;
-    private readonly Action tick;
+    /// <summary>The timer's entry in the frame event while it counts down.</summary>
+    internal int slot;
     private float delay;
     private Action? task;
     private bool executing;
@@ -22,29 +23,19 @@ public sealed class Timer
 
     private Timer()
     {
-        node = new LinkedListNode<Timer>(this);
-        tick = Tick;
     }
 
     /// <summary>Runs the task at the first frame event at which the delay has passed, never inside this call.</summary>
     public static Timer Delay(float delay, Action task)
     {
-        Timer timer;
-        var last = freeList.Last;
-        if (last is null)
-        {
-            timer = new Timer();
-        }
-        else
-        {
-            timer = last.Value;
+        if (freeList.TryPop(out var timer))
             timer.disposed = false;
-            freeList.RemoveLast();
-        }
+        else
+            timer = new Timer();
         timer.delay = delay;
         timer.task = task;
         timer.remaining = delay;
-        Scheduler.FrameEvent += timer.tick;
+        Scheduler.Subscribe(timer);
         return timer;
     }
 
@@ -54,16 +45,25 @@ public sealed class Timer
         if (disposed || executing)
             return;
         disposed = true;
-        Scheduler.FrameEvent -= tick;
+        Scheduler.Unsubscribe(this);
         task = null;
-        freeList.AddLast(node);
+        freeList.Push(this);
     }
 
-    private void Tick()
+    /// <summary>One frame event: counts the scaled frame time down and fires when it has passed (a NaN never does).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal void Tick(float deltaTime)
     {
-        remaining -= Time.DeltaTime;
-        if (!(remaining <= 0f))
+        if (disposed)
             return;
+        float left = remaining - deltaTime;
+        remaining = left;
+        if (left <= 0f)
+            Fire();
+    }
+
+    private void Fire()
+    {
         if (task is not null)
         {
             executing = true;

@@ -58,7 +58,7 @@ public sealed partial class GameStart
         try
         {
             pkg.SetJsonStr(text);
-            var first = pkg.Info!;
+            var first = pkg.Info ?? throw new FormatException("the reply holds no record");
             if (!string.IsNullOrEmpty(first.data))
             {
                 if (first.data.Length < 6)

@@ -114,18 +114,9 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
                     return;
                 }
                 var message = batch[i];
-                ushort cmd;
-                try
-                {
-                    cmd = message.ReadUInt16();
-                    message.ReadUInt16();
-                }
-                catch (EndOfStreamException)
-                {
-                    // Too short to carry a command: dropped, the rest goes on.
-                    Log.Error($"NetworkManager: a message of {message.Length} bytes from {socket.netId} has no command; dropped");
-                    continue;
-                }
+                // The frame cutter queues only frames long enough for the two words.
+                ushort cmd = message.ReadUInt16();
+                message.ReadUInt16();
                 try
                 {
                     OnRecv(socket.netId, cmd, message);

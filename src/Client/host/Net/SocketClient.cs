@@ -18,6 +18,9 @@ public sealed class SocketClient
     /// <summary>Longest incoming frame accepted (bytes after the length); longer closes the connection.</summary>
     public static int MaxFrameLength { get; set; } = 16 * 1024 * 1024;
 
+    /// <summary>Most bytes waiting to be written; a send past it closes the connection.</summary>
+    public static long MaxQueuedSendBytes { get; set; } = 8 * 1024 * 1024;
+
     private static int lastNetId;
 
     private NetworkManager? m_NetMgr;
@@ -32,6 +35,13 @@ public sealed class SocketClient
 
     /// <summary>The frames cut from one read, reused from read to read (reads never overlap).</summary>
     private readonly List<MessageReader> cutFrames = new();
+
+    /// <summary>Readers for the frames cut, reused once closed.</summary>
+    private readonly MessageReaderPool readers = new();
+
+    /// <summary>Frames waiting to be written, the one being written first; guarded by itself.</summary>
+    private readonly Queue<byte[]> sendQueue = new();
+    private long queuedSendBytes;
 
     public SocketClient()
     {
@@ -154,35 +164,45 @@ public sealed class SocketClient
     {
         var stream = outStream;
         if (stream is null) return;
-        stream.ReadAsync(byteBuffer, 0, MAX_READ).ContinueWith(OnRead, TaskScheduler.Default);
+        _ = ReadLoop(stream);
     }
 
-    private void OnRead(Task<int> read)
+    /// <summary>
+    /// Reads up to 8192 bytes at a time and cuts them, one read after the other. A read whose
+    /// bytes are already there completes at once and is cut on the same thread, so a burst costs
+    /// no thread hop per read.
+    /// </summary>
+    private async Task ReadLoop(NetworkStream stream)
     {
-        if (client is null || outStream is null) return;
         try
         {
-            lock (streamLock)
+            while (true)
             {
-                if (!read.IsCompletedSuccessfully) throw read.Exception?.InnerException ?? new IOException("read failed");
-                int n = read.Result;
-                if (n <= 0)
+                int n = await stream.ReadAsync(byteBuffer.AsMemory(0, MAX_READ)).ConfigureAwait(false);
+                if (client is null || outStream is null) return; // closed meanwhile
+                lock (streamLock)
                 {
-                    Disconnected();
-                    return;
+                    if (n <= 0)
+                    {
+                        Disconnected();
+                        return;
+                    }
+                    OnReceive(byteBuffer, n);
+                    Array.Clear(byteBuffer, 0, n);
                 }
-                OnReceive(byteBuffer, n);
-                Array.Clear(byteBuffer, 0, n);
-                StartRead();
             }
         }
         catch (Exception)
         {
+            if (client is null || outStream is null) return;
             Disconnected();
         }
     }
 
-    /// <summary>Appends received bytes and queues every whole frame; throws on a length out of bounds.</summary>
+    /// <summary>
+    /// Appends received bytes and queues every whole frame; throws on a negative or overlong
+    /// length. A frame too short to carry a command is logged and skipped.
+    /// </summary>
     internal void OnReceive(byte[] bytes, int length)
     {
         if (memLength + length > memStream.Length)
@@ -192,15 +212,21 @@ public sealed class SocketClient
 
         int pos = 0;
         var cut = cutFrames;
+        int skipped = 0, firstSkipped = 0;
         try
         {
             while (memLength - pos >= 4)
             {
                 int frameLength = BinaryPrimitives.ReadInt32LittleEndian(memStream.AsSpan(pos));
-                if (frameLength < 4 || frameLength > MaxFrameLength)
+                if (frameLength < 0 || frameLength > MaxFrameLength)
                     throw new InvalidDataException($"frame length {frameLength} is out of bounds");
                 if (memLength - pos - 4 < frameLength) break;
-                cut.Add(new MessageReader(memStream.AsSpan(pos + 4, frameLength).ToArray()));
+                if (frameLength < 4)
+                {
+                    if (skipped++ == 0) firstSkipped = frameLength;
+                }
+                else
+                    cut.Add(readers.Rent(memStream.AsSpan(pos + 4, frameLength)));
                 pos += 4 + frameLength;
             }
         }
@@ -209,6 +235,9 @@ public sealed class SocketClient
             // Whole frames before a bad length are still queued, in arrival order.
             if (cut.Count > 0) OnReceivedMessages(cut);
             cut.Clear();
+            // One line per read, so a peer sending empty frames can't flood the log.
+            if (skipped > 0)
+                Log.Error($"SocketClient {net_id}: skipped {skipped} frame(s) too short to carry a command (the first of {firstSkipped} bytes)");
         }
         if (pos > 0)
         {
@@ -223,11 +252,21 @@ public sealed class SocketClient
     {
         lock (mRecvDatas)
         {
+            if (client is null)
+            {
+                // Closed while cutting: these are never delivered.
+                foreach (var m in messages) m.Close();
+                return;
+            }
             foreach (var m in messages) mRecvDatas.Enqueue(m);
         }
     }
 
-    /// <summary>Frames the message and starts one asynchronous write of it.</summary>
+    /// <summary>
+    /// Frames the message and queues it for writing; frames go out whole and in call order, one
+    /// write at a time. A frame that would take the queue past <see cref="MaxQueuedSendBytes"/>
+    /// (a peer that stopped reading) closes the connection and is refused.
+    /// </summary>
     public bool WriteMessage(short msgId, byte[] data, int dataLength)
     {
         try
@@ -243,13 +282,28 @@ public sealed class SocketClient
                 Log.Error("client.connected----->>false");
                 return false;
             }
-            lock (writeLock)
+            bool start;
+            lock (sendQueue)
             {
-                // Writes are chained so frames go out whole and in call order.
-                pendingWrite = pendingWrite.ContinueWith(_ => stream.WriteAsync(frame, 0, frame.Length), TaskScheduler.Default)
-                    .Unwrap()
-                    .ContinueWith(OnWrite, TaskScheduler.Default);
+                if (queuedSendBytes + frame.Length > MaxQueuedSendBytes)
+                {
+                    start = false;
+                    frame = null;
+                }
+                else
+                {
+                    sendQueue.Enqueue(frame);
+                    queuedSendBytes += frame.Length;
+                    start = sendQueue.Count == 1;
+                }
             }
+            if (frame is null)
+            {
+                Log.Error($"WriteMessage--->>>the outgoing queue of {net_id} would pass its bound of {MaxQueuedSendBytes} bytes (the peer reads nothing); closing the connection");
+                Disconnected();
+                return false;
+            }
+            if (start) StartWrite(stream, frame);
             return true;
         }
         catch (Exception e)
@@ -260,14 +314,38 @@ public sealed class SocketClient
         }
     }
 
-    private readonly object writeLock = new();
-    private Task pendingWrite = Task.CompletedTask;
-
-    private void OnWrite(Task write)
+    private void StartWrite(NetworkStream stream, byte[] frame)
     {
-        if (write.IsCompletedSuccessfully) return;
-        Log.Error("OnWrite--->>>" + (write.Exception?.InnerException?.Message ?? "write failed"));
-        Disconnected();
+        Task write;
+        try
+        {
+            write = stream.WriteAsync(frame, 0, frame.Length);
+        }
+        catch (Exception e)
+        {
+            write = Task.FromException(e);
+        }
+        write.ContinueWith(t => OnWrite(t, stream), TaskScheduler.Default);
+    }
+
+    private void OnWrite(Task write, NetworkStream stream)
+    {
+        if (!write.IsCompletedSuccessfully)
+        {
+            // A write cut short by our own close is part of that close, which reported the queue.
+            if (outStream != stream) return;
+            Log.Error("OnWrite--->>>" + (write.Exception?.InnerException?.Message ?? "write failed"));
+            Disconnected();
+            return;
+        }
+        byte[]? next;
+        lock (sendQueue)
+        {
+            if (sendQueue.Count == 0) return; // dropped by a close meanwhile
+            queuedSendBytes -= sendQueue.Dequeue().Length;
+            sendQueue.TryPeek(out next);
+        }
+        if (next is not null) StartWrite(stream, next);
     }
 
     /// <summary>Closes the connection and reports its disconnect, once whatever thread gets here first.</summary>
@@ -278,13 +356,31 @@ public sealed class SocketClient
         mgr?.OnDisConnected(net_id);
     }
 
+    /// <summary>
+    /// Shuts the connection down (the peer sees an orderly end of stream), closes it, drops the
+    /// frames still waiting to be written with one log line and the messages not yet delivered.
+    /// </summary>
     public void Close()
     {
         Interlocked.Exchange(ref m_NetMgr, null);
         var stream = Interlocked.Exchange(ref outStream, null);
         var socket = Interlocked.Exchange(ref client, null);
+        int dropped;
+        long droppedBytes;
+        lock (sendQueue)
+        {
+            dropped = sendQueue.Count;
+            droppedBytes = queuedSendBytes;
+            sendQueue.Clear();
+            queuedSendBytes = 0;
+        }
+        if (socket is not null && socket.Connected)
+        {
+            try { socket.Shutdown(SocketShutdown.Both); } catch (Exception) { }
+        }
         try { stream?.Dispose(); } catch (Exception) { }
         try { socket?.Close(); } catch (Exception) { }
+        if (dropped > 0) Log.Error($"SocketClient {net_id}: closed with {dropped} queued writes dropped ({droppedBytes} bytes)");
         lock (mRecvDatas)
         {
             foreach (var m in mRecvDatas) m.Close();

@@ -85,8 +85,12 @@ public sealed partial class GameObjectPool
         /// <summary>Whether the object is idle in this pool's cache.</summary>
         public bool IsIdle(GameObject obj) => idle.Contains(obj);
 
-        /// <summary>The idle instance pushed last; else a fresh copy of the prototype named like it; else null.</summary>
-        public GameObject? Pop()
+        /// <summary>
+        /// The idle instance pushed last; else a fresh copy of the prototype named like it; else
+        /// null. With <paramref name="wakeCopy"/> false a fresh copy is made inactive, so it neither
+        /// wakes nor enables before its taker decides.
+        /// </summary>
+        public GameObject? Pop(bool wakeCopy = true)
         {
             while (caches.Count > 0)
             {
@@ -97,7 +101,17 @@ public sealed partial class GameObjectPool
             }
             if (!EngineObject.IsAlive(clone))
                 return null;
-            var instance = EngineObject.Instantiate(clone);
+            GameObject instance;
+            if (!wakeCopy && clone.ActiveSelf)
+            {
+                clone.SetActive(false);
+                try { instance = EngineObject.Instantiate(clone); }
+                finally { clone.SetActive(true); }
+            }
+            else
+            {
+                instance = EngineObject.Instantiate(clone);
+            }
             instance.Name = clone.Name;
             if (lookUp is not null)
                 lookUp[instance] = this;

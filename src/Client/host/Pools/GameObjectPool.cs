@@ -265,18 +265,13 @@ public sealed partial class GameObjectPool : MonoSingleton<GameObjectPool>
 
     private GameObject? Take(Pool pool, Transform? parent, bool active)
     {
-        var instance = pool.Pop();
+        // An instance asked for inactive is never activated on the way (no wake, enable, disable).
+        var instance = pool.Pop(wakeCopy: active);
         if (instance is null)
             return null;
-        if (parent is not null)
-        {
-            instance.Transform.SetParent(parent, true);
-            instance.ResetTransform();
-        }
-        else
-        {
-            PlaceResident(instance);
-        }
+        var resident = parent is null ? ResidentObjectManager.Singleton() : null;
+        instance.Transform.SetParent(parent ?? (IsAlive(resident) ? resident.Transform : null), true);
+        instance.ResetTransform();
         instance.SetActive(active);
         return instance;
     }
@@ -291,8 +286,9 @@ public sealed partial class GameObjectPool : MonoSingleton<GameObjectPool>
     }
 
     /// <summary>
-    /// Removes completed waiters and completes those whose pool has its prototype or its error; a
-    /// throwing callback is logged and the walk goes on.
+    /// Removes completed waiters and completes those whose pool has its prototype or its error. A
+    /// throwing callback ends the step for this frame (the frame loop logs it); its waiter is
+    /// marked completed already and is removed in the next frame.
     /// </summary>
     private static void StepWaiters<T>(LinkedList<T> list, Func<T, (Pool Pool, bool Completed)> state, Action<T> complete)
     {
@@ -304,16 +300,7 @@ public sealed partial class GameObjectPool : MonoSingleton<GameObjectPool>
             if (completed || pool.clone is not null || pool.Error is not null)
             {
                 if (!completed)
-                {
-                    try
-                    {
-                        complete(node.Value);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Error("GameObjectPool callback ERROR:" + e);
-                    }
-                }
+                    complete(node.Value);
                 if (node.List == list)
                     list.Remove(node);
             }

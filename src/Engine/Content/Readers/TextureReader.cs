@@ -2,7 +2,7 @@ using StbImageSharp;
 
 namespace Engine.Content.Readers;
 
-/// <summary>PNG, JPEG, TGA and BMP images become decoded RGBA <see cref="ImageData"/>.</summary>
+/// <summary>PNG, JPEG, TGA and BMP images become decoded RGBA <see cref="ImageData"/>; one whose header claims more than the device's largest texture is refused first.</summary>
 internal sealed class TextureReader : IAssetReader
 {
     public string Kind => "Texture2D";
@@ -12,6 +12,8 @@ internal sealed class TextureReader : IAssetReader
 
     public object Read(AssetSource source)
     {
+        if (ImageData.CheckHeader(source.Data) is { } refused)
+            throw new InvalidDataException(refused);
         ImageResult image;
         try
         {

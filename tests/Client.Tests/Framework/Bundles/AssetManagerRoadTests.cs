@@ -259,16 +259,17 @@ public sealed class AssetManagerRoadTests : IDisposable
     [InlineData("{\"datas\":[{\"bundleName\":\"ui/main\",\"size\":1,\"md5\":\"aa\"},{\"bundleName\":\"ui/main\"}]}", "aa")]
     [InlineData("{\"datas\":[{\"bundleName\":\"ui/main\",", "")]
     [InlineData("\u0000\u0001garbage", "")]
-    public void ADamagedCachedFileListIsLoggedAndTheCacheStaysAsItWas(string list, string md5OfMain)
+    public void ADamagedCachedFileListIsNotUsedAndTheCacheStaysAsItWas(string list, string md5OfMain)
     {
+        _ = md5OfMain;
         Directory.CreateDirectory(road.CacheFolder);
         File.WriteAllText(Path.Combine(road.CacheFolder, "file_json.txt"), list);
         File.WriteAllBytes(Path.Combine(road.CacheFolder, "version.txt"), [0xFF, 0x00, 0x41]);
         var before = Directory.GetFiles(road.CacheFolder).Select(f => (f, Convert.ToHexString(File.ReadAllBytes(f)))).ToArray();
 
         AssetManager.LoadLocalBundleFileInfo();
-        Assert.Equal(md5OfMain, AssetManager.GetBundleMd5("ui/main"));
-        Assert.Contains(road.Logged, l => l.StartsWith("BundleFileInfo new by jsonData Error:"));
+        Assert.Equal(road.Md5("ui/main"), AssetManager.GetBundleMd5("ui/main"));
+        Assert.Contains(road.Logged, l => l.Contains("not a complete pair (no cached manifest); using the packed manifest and file list"));
         Assert.Equal(3, AssetManager.LoadVersion().Length);
         Assert.Equal(before, Directory.GetFiles(road.CacheFolder).Select(f => (f, Convert.ToHexString(File.ReadAllBytes(f)))).ToArray());
     }

@@ -19,9 +19,7 @@ public sealed class BundleDownloadTests : IDisposable
 
     public BundleDownloadTests()
     {
-        var pack = BundleRoad.SamplePack();
-        pack.Version = "2.0.0";
-        pack.Bundles.First(b => b.Name == "ui/main").Assets[0] = new AssetInput("ui/hello.txt", "TextAsset", Encoding.UTF8.GetBytes("hello version two"));
+        var pack = BundleRoad.SamplePackUpdate("2.0.0", "hello version two");
         for (int i = 0; i < 5; i++)
             pack.AddBundle($"extra/{i}").Add($"extra/{i}.txt", new string('x', 1000 + i));
         v2 = PackBuilder.Build(pack, road.Temp["v2"]);
@@ -47,7 +45,7 @@ public sealed class BundleDownloadTests : IDisposable
         Directory.Exists(road.CacheFolder) ? Directory.GetFiles(road.CacheFolder, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(road.CacheFolder, f)).Order().ToArray() : [];
 
     [Fact]
-    public void TheFileListDownloadsByNameAndAChangedBundleUpdatesIntoTheCacheAndSurvivesARestart()
+    public void TheFileListDownloadsByNameAndAChangedBundleUpdatesIntoTheCacheAndTheCompleteUpdateSurvivesARestart()
     {
         string? listError = "not called";
         AssetManager.LoadBundleFileInfo(e => listError = e, "");
@@ -73,6 +71,12 @@ public sealed class BundleDownloadTests : IDisposable
         Assert.All(progress, p => Assert.InRange(p, 0f, 1f));
         Assert.Equal(["file_json.txt", $"ui/main-{V2Md5("ui/main")}.ab"], CacheFiles());
         Assert.True(AssetManager.IsVersionCached("ui/main"));
+
+        string? manifestError = "not called";
+        AssetManager.LoadRemoteManifest("AssetBundle", e => manifestError = e, "");
+        var rest = Enumerable.Range(0, 5).Select(i => AssetManager.UpdateBundle($"extra/{i}")).ToArray();
+        road.StepUntil(() => manifestError != "not called" && rest.All(w => !w.KeepWaiting));
+        Assert.Null(manifestError);
 
         AssetManager.Reset();
         AssetManager.LoadLocalBundleFileInfo();

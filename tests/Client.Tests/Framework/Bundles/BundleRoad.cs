@@ -60,6 +60,15 @@ internal sealed class BundleRoad : IDisposable
         return pack;
     }
 
+    /// <summary>The sample at another version in which "ui/main" says <paramref name="words"/>.</summary>
+    public static PackInput SamplePackUpdate(string version, string words)
+    {
+        var pack = SamplePack();
+        pack.Version = version;
+        pack.Bundles.First(b => b.Name == "ui/main").Assets[0] = new AssetInput("ui/hello.txt", "TextAsset", System.Text.Encoding.UTF8.GetBytes(words));
+        return pack;
+    }
+
     /// <summary>Installs the packed manifest and file list the way start-up does, stepping frames until the manifest is in.</summary>
     public void InstallLocal()
     {

@@ -29,6 +29,37 @@ public sealed class StreamingAssetsTests : IDisposable
     private void Packed(string stored, byte[] content, int offset = 16) =>
         temp.Write(stored, [.. new byte[offset], .. content]);
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APathMapThatPointsOutsideThePackedFolderIsLeftOut(bool usePathMap)
+    {
+        temp.Write("secret.txt", Encoding.ASCII.GetBytes("0123456789abcdef-the secret"));
+        var outside = Path.Combine(temp.Path, "secret.txt");
+        string[] keys = usePathMap ? ["a.txt", "b.txt", "c.txt", "d.txt", "ok.txt"] : ["../secret.txt", outside, "sub/../../secret.txt", "ok.txt"];
+        string[] values = usePathMap ? ["../secret.txt", outside, "sub/../../secret.txt", "..\\secret.txt", "ok.txt"] : ["x", "x", "x", "x"];
+        var json = $$"""{"usePathMap": {{(usePathMap ? "true" : "false")}}, "byteOffset": 16, "_pathMapKeys": {{System.Text.Json.JsonSerializer.Serialize(keys)}}, "_pathMapValues": {{System.Text.Json.JsonSerializer.Serialize(values)}}}""";
+        var packed = Path.Combine(temp.Path, "packed");
+        temp.Write("packed/StreamAssetsFile.txt", Encoding.ASCII.GetBytes(json));
+        temp.Write("packed/ok.txt", [.. new byte[16], .. "fine"u8.ToArray()]);
+        Application.PackedFilesPath = packed;
+        StreamingAssets.Reload();
+
+        foreach (var key in keys[..^1])
+        {
+            Assert.False(StreamingAssets.Existed(key), key);
+            Assert.Equal("", StreamingAssets.ReadAllText(key));
+            Assert.Equal("", StreamingAssets.GetPhysicPath(key));
+        }
+        Assert.Equal("fine", StreamingAssets.ReadAllText("ok.txt"));
+        Assert.Contains(world.Errors, e => e.Contains("points outside the packed folder"));
+
+        var content = Engine.Content.PackedContent.Open(packed, out var error)!;
+        Assert.True(content != null, error);
+        Assert.Equal(["ok.txt"], content.Paths);
+        Assert.Null(content.ReadAllBytes(keys[0]));
+    }
+
     [Fact]
     public void ListedFilesReadAfterTheLeadingBytesWhateverTheSlashes()
     {

@@ -54,4 +54,32 @@ public sealed class MicroPlayerTests : IDisposable
         Assert.Equal(road.Build.ManifestBundle.Md5, WebGLPkgInfo.Singleton().Info!.manifestMd5);
         Assert.Equal(0, start.reTryTimes);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    [InlineData(" null ")]
+    public void AnEmptyOrNullInitReplyIsAFailedAttemptThatIsRetried(string badReply)
+    {
+        using var bundles = new BundleUpdateServer(road.Build.DownloadDirectory);
+        var fileListMd5 = Util.FileMd5(Path.Combine(road.Build.DownloadDirectory, "file_json.txt"));
+        var reply = $$"""{"manifestMd5": "{{road.Build.ManifestBundle.Md5}}", "fileJsonMd5": "{{fileListMd5}}", "assetUrl": "{{bundles.BaseUrl}}", "downloadWorkerCount": 2}""";
+        int queries = 0;
+        using var init = new LoopbackHttpServer(async context =>
+        {
+            var text = Interlocked.Increment(ref queries) == 1 ? badReply : reply;
+            await context.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(text));
+        });
+        WebGLPkgInfo.UsePackageInfo(new WebGLPkgInfo.PackageInfoData { micro_init = init.BaseUrl + "/init_query.php", agent_id = "qq" });
+
+        road.UseBootBuildList();
+        Engine.Scenes.SceneManager.LoadScene(0);
+        road.Step();
+        road.StepUntil(() => road.Logs.Any(l => l.StartsWith("Request Version = ", StringComparison.Ordinal)));
+
+        Assert.Equal(2, queries);
+        Assert.Single(road.Logs, l => l.StartsWith("initReq fail URL=", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.Logs, l => l.Contains("NullReferenceException"));
+        Assert.Equal(1, bundles.Requests.Count(r => r.StartsWith("/AssetBundle?", StringComparison.Ordinal)));
+    }
 }

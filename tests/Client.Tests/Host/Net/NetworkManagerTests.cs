@@ -90,7 +90,7 @@ public sealed class NetworkManagerTests
 
     [Theory]
     [InlineData(-1)]
-    [InlineData(2)]
+    [InlineData(16 * 1024 * 1024 + 1)]
     [InlineData(0x7FFFFFFF)]
     public void ABadIncomingLengthClosesTheConnectionWithItsDisconnectOnly(int length)
     {
@@ -180,10 +180,66 @@ public sealed class NetworkManagerTests
 
     private static void AssertClosedByTheClient(Socket peer)
     {
+        // An orderly close: the peer reads the end of the stream, not a reset.
         peer.ReceiveTimeout = 2000;
-        try { Assert.Equal(0, peer.Receive(new byte[1])); }
-        catch (SocketException e) { Assert.Equal(SocketError.ConnectionReset, e.SocketErrorCode); }
+        Assert.Equal(0, peer.Receive(new byte[1]));
         peer.Close();
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AFrameTooShortForACommandIsLoggedAndSkippedAndLaterFramesStillArrive(int length)
+    {
+        using var h = new NetHarness();
+        var (id, peer) = h.Connect();
+        h.ClearSeen();
+        peer.Send([.. BitConverter.GetBytes(length), .. new byte[length], .. NetHarness.Frame(7, 1), .. NetHarness.Frame(8)]);
+        h.StepUntil(() => h.Seen().Length == 2);
+        h.World.Step(3);
+        Assert.Equal([$"recv 7 {id}", $"recv 8 {id}"], h.Seen());
+        Assert.Single(h.World.Errors, e => e.Contains($"skipped 1 frame(s) too short to carry a command (the first of {length} bytes)"));
+        Assert.True(h.Manager.send(id, 1, [1], 1));
+        peer.Close();
+    }
+
+    [Fact]
+    public void APeerThatStopsReadingClosesTheConnectionOnceItsOutgoingQueuePassesTheBound()
+    {
+        var old = SocketClient.MaxQueuedSendBytes;
+        SocketClient.MaxQueuedSendBytes = 1024 * 1024;
+        try
+        {
+            using var h = new NetHarness();
+            var (id, peer) = h.Connect();
+            h.ClearSeen();
+            peer.ReceiveBufferSize = 4096;
+            var body = new byte[64 * 1024];
+            long accepted = 0;
+            int refused = 0;
+            // The peer reads nothing: once the kernel buffers are full the client's queue grows.
+            for (int i = 0; i < 1024 && refused < 3; i++)
+            {
+                if (h.Manager.send(id, 1, body, body.Length)) accepted += body.Length;
+                else refused++;
+                if (i % 16 == 0) h.World.Step();
+            }
+            Assert.Equal(3, refused);
+            // What the client holds stays near its bound (the kernel's buffers take a little more).
+            Assert.True(accepted < 8 * SocketClient.MaxQueuedSendBytes, $"{accepted} bytes accepted");
+            h.StepUntil(() => h.Seen().Length > 0);
+            h.World.Step(3);
+            Assert.Equal([$"disconnect {id}"], h.Seen());
+            Assert.Single(h.World.Errors, e => e.Contains("outgoing queue"));
+            Assert.Single(h.World.Errors, e => e.Contains("queued writes dropped"));
+            Assert.DoesNotContain(h.World.Errors, e => e.Contains("disposed"));
+            peer.Close();
+        }
+        finally
+        {
+            SocketClient.MaxQueuedSendBytes = old;
+        }
     }
 
     [Fact]
@@ -213,6 +269,31 @@ public sealed class NetworkManagerTests
         Thread.Sleep(150);
         h.World.Step(3);
         Assert.Equal(["recv 1", $"disconnect {id}"], h.Seen());
+        peer.Close();
+    }
+
+    [Fact]
+    public void TheCurrentMessageKeepsItsBytesWhileLaterFramesArriveAndReuseReaders()
+    {
+        using var h = new NetHarness();
+        var (_, peer) = h.Connect();
+        h.ClearSeen();
+        int ReadCurrent() => Convert.ToInt32(h.Lua.DoString("local mh = MsgHandler.getInstance(); return mh:ReadInt()")[0]);
+        byte[] Int(int v) => BitConverter.GetBytes(v);
+
+        peer.Send(NetHarness.Frame(1, Int(111)));
+        h.StepUntil(() => h.Seen().Length == 1);
+        peer.Send(NetHarness.Frame(2, Int(222)));
+        Thread.Sleep(150); // cut and queued while the first is still current
+        Assert.Equal(111, ReadCurrent());
+
+        h.StepUntil(() => h.Seen().Length == 2);
+        // The first message's reader is free again; the frames cut now may land in it.
+        peer.Send([.. NetHarness.Frame(3, Int(333)), .. NetHarness.Frame(4, Int(444))]);
+        Thread.Sleep(150);
+        Assert.Equal(222, ReadCurrent());
+        h.StepUntil(() => h.Seen().Length == 4);
+        Assert.Equal(444, ReadCurrent());
         peer.Close();
     }
 }

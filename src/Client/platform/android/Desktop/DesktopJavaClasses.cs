@@ -7,8 +7,8 @@ namespace Tavrin;
 /// <summary>
 /// Desktop stand-ins for the device's Java classes: "com.tavrin.nativeaccess.DialogManager"
 /// shows its dialogs as modal panels in the game window (a pressed button's listener is called on
-/// the Java thread), and the channel accessor "com.tavrin.channelagent.Accessor" ends the player
-/// on "ExitGame". Installed by a start-up hook; installing again replaces them.
+/// the Java thread), and the channel SDK is <see cref="DesktopChannel"/>. Installed by a start-up
+/// hook; installing again replaces them.
 /// </summary>
 public static class DesktopJavaClasses
 {
@@ -19,21 +19,8 @@ public static class DesktopJavaClasses
             .DefineStatic("showMessage", a => Show(Text(a, 0), Text(a, 1), [(Text(a, 2), Listener(a, 3))]))
             .DefineStatic("showConfirm", a => Show(Text(a, 0), Text(a, 1), [(Text(a, 2), Listener(a, 3)), (Text(a, 4), Listener(a, 5))])));
 
-        var accessorClass = new JavaClass("com.tavrin.channelagent.Accessor");
-        JavaProxy? eventListener = null;
-        var accessor = new JavaObject(accessorClass)
-            .Define("SetEventListener", a =>
-            {
-                eventListener = a.Length > 0 ? a[0] as JavaProxy : null;
-                return null;
-            })
-            .Define("ExitGame", _ =>
-            {
-                Log.Info("Accessor: ExitGame, the player quits");
-                Application.Quit();
-                return null;
-            });
-        JavaVM.Register(accessorClass.DefineStatic("Singleton", _ => accessor));
+        DesktopChannel.Install();
+        DesktopNativeAccess.Install();
     }
 
     private static object? Show(string title, string message, (string Label, JavaProxy? Listener)[] buttons)
