@@ -10,6 +10,7 @@ namespace Bench;
 /// funnel pass giving the corners) beside a plain Dijkstra search over the same polygon graph
 /// (polygon to neighbour by edge midpoints, stopping at the goal), which returns no corners.
 /// </summary>
+[PrintRatio]
 public class NavPathBenchmarks
 {
     private const int Cells = 50;

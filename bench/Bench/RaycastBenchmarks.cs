@@ -12,6 +12,7 @@ namespace Bench;
 /// brute-force loop that asks every collider. Both find the same hits, up to grazing ones that
 /// rounding decides (checked at setup).
 /// </summary>
+[PrintRatio]
 public class RaycastBenchmarks
 {
     private const int Colliders = 2_000;

@@ -13,6 +13,9 @@ internal sealed class EngineWorld : IDisposable
     {
         Log.WriteToStandardError = false;
         Driver = new FrameDriver(frameTime);
+        // Jobs and cached levels of an earlier world died with its pumps and scenes.
+        Game.AsyncQueue.Reset();
+        Game.LevelPool.Forget();
         if (startScheduler)
             Tavrin.Scheduler.Start();
     }

@@ -18,7 +18,7 @@ public sealed class SceneRoadTests : IDisposable
     public SceneRoadTests()
     {
         AuthoredTypes.Allow(typeof(LevelStrategy).Assembly);
-        LevelPool.Release();
+        LevelPool.Forget();
         AsyncQueue.Reset();
         GameSceneManager.OnLevelLoaded = null;
         GameSceneManager.OnLevelUnloaded = null;
@@ -41,7 +41,7 @@ public sealed class SceneRoadTests : IDisposable
         GameSceneManager.OnLevelLoaded = null;
         GameSceneManager.OnLevelUnloaded = null;
         road.Dispose();
-        LevelPool.Release();
+        LevelPool.Forget();
         AsyncQueue.Reset();
     }
 

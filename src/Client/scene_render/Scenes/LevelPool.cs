@@ -12,6 +12,19 @@ public sealed class LevelPool : SingletonT<LevelPool>
 
     internal int CachedCount => levelCache.Count;
 
+    /// <summary>Forgets every cached level and stops its release timer, unloading nothing (their world is gone: tests).</summary>
+    internal static void Forget()
+    {
+        if (!IsExisted)
+            return;
+        var pool = Singleton();
+        foreach (var level in pool.levelCache.Values)
+            level.StopRleaseTimer();
+        pool.levelCache.Clear();
+        pool.levelCountCache.Clear();
+        Release();
+    }
+
     internal bool IsCached(string levelName) => levelCache.ContainsKey(levelName);
 
     /// <summary>

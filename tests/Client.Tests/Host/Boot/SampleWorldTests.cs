@@ -15,7 +15,7 @@ public sealed class SampleWorldTests : IDisposable
 
     public SampleWorldTests()
     {
-        LevelPool.Release();
+        LevelPool.Forget();
         AsyncQueue.Reset();
         SceneTouchHelper.Reset();
     }
@@ -23,7 +23,7 @@ public sealed class SampleWorldTests : IDisposable
     public void Dispose()
     {
         road.Dispose();
-        LevelPool.Release();
+        LevelPool.Forget();
         AsyncQueue.Reset();
         SceneTouchHelper.Reset();
     }
