@@ -44,6 +44,7 @@ internal static class RenderPipeline
         try
         {
             foreach (var cam in Camera.AllCameras) RenderCamera(cam);
+            Graphics.RaiseCamerasDrawn();
         }
         finally
         {
