@@ -60,7 +60,7 @@ public static class UIShaders
         out vec4 fragColor;
         void main() {
             vec4 c = texture(_MainTex, v_uv) * v_color * _Color;
-        """ + ClipPart + """
+        """ + "\n" + ClipPart + "\n" + """
             fragColor = c;
         }
         """;
@@ -103,7 +103,7 @@ public static class UIShaders
         #ifdef UI_MODEL_SHOW
             c.rgb *= 1.0;
         #endif
-        """ + ClipPart + """
+        """ + "\n" + ClipPart + "\n" + """
             fragColor = c;
         }
         """;
