@@ -21,6 +21,8 @@ public class UIPixelTests : IClassFixture<HiddenWindow>, IDisposable
     {
         Engine.Rendering.Graphics.UseDevice(_device);
         SceneKit.ResetGlobals();
+        // The shared plain textures may still hold the handles of an earlier window's device.
+        foreach (var name in new[] { "white", "black", "grey", "bump" }) PlainTextures.Get(name).ReleaseDeviceData();
         var cam = SceneKit.Camera(background: Color.Black);
         cam.Orthographic = true;
         cam.OrthographicSize = 1f;
