@@ -22,7 +22,7 @@ public class UIPixelTests : IClassFixture<HiddenWindow>, IDisposable
         Engine.Rendering.Graphics.UseDevice(_device);
         SceneKit.ResetGlobals();
         // The shared plain textures may still hold the handles of an earlier window's device.
-        foreach (var name in new[] { "white", "black", "grey", "bump" }) PlainTextures.Get(name).ReleaseDeviceData();
+        ForgetPlainTextures();
         var cam = SceneKit.Camera(background: Color.Black);
         cam.Orthographic = true;
         cam.OrthographicSize = 1f;
@@ -33,8 +33,14 @@ public class UIPixelTests : IClassFixture<HiddenWindow>, IDisposable
         _canvas.planeDistance = 1f;
     }
 
+    private static void ForgetPlainTextures()
+    {
+        foreach (var name in new[] { "white", "black", "grey", "bump" }) PlainTextures.Get(name).ReleaseDeviceData();
+    }
+
     public void Dispose()
     {
+        ForgetPlainTextures();
         EngineObject.DestroyImmediate(_target);
         _device.Dispose();
         _driver.Dispose();

@@ -21,6 +21,7 @@ public sealed class UISystem
     private bool _orderDirty = true;
     internal readonly List<CanvasScaler> Scalers = new();
     internal readonly List<RectMask2D> RectMasks = new();
+    internal readonly List<GraphicRaycaster> Raycasters = new();
     internal readonly LayoutRebuilder Layout = new();
 
     static UISystem() => Engine.Rendering.Graphics.CamerasDrawn += () => Find()?.DrawOverlays();

@@ -15,6 +15,18 @@ public sealed class CanvasRenderer
     public int relativeDepth { get; internal set; } = -1;
     public bool cull { get; internal set; }
 
+    private Engine.Maths.Color _tint = Engine.Maths.Color.White;
+
+    /// <summary>A colour multiplied into every vertex when drawn (selectables tint through it).</summary>
+    public Engine.Maths.Color GetColor() => _tint;
+
+    public void SetColor(Engine.Maths.Color colour)
+    {
+        if (_tint == colour) return;
+        _tint = colour;
+        Owner?.MarkCanvasDirty();
+    }
+
     public float GetAlpha() => _alpha;
 
     public void SetAlpha(float alpha)

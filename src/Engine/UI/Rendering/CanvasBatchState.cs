@@ -21,6 +21,7 @@ internal sealed class CanvasBatchState
         public Mask? Unmask;
         public Matrix4x4 Matrix;
         public float Alpha;
+        public Color Tint;
         public int Version;
         public Material Material;
         public Texture Texture;
@@ -107,6 +108,7 @@ internal sealed class CanvasBatchState
             Graphic = g,
             Matrix = g.Transform.LocalToWorldMatrix * toCanvas,
             Alpha = alpha * g.canvasRenderer.GetAlpha(),
+            Tint = g.canvasRenderer.GetColor(),
             Version = g.MeshVersion,
             Material = g.materialForRendering,
             Texture = g.mainTexture,
@@ -129,7 +131,7 @@ internal sealed class CanvasBatchState
             var x = a[i];
             var y = b[i];
             if (!ReferenceEquals(x.Graphic, y.Graphic) || !ReferenceEquals(x.Unmask, y.Unmask) || x.Version != y.Version
-                || x.Alpha != y.Alpha || !ReferenceEquals(x.Material, y.Material) || !ReferenceEquals(x.Texture, y.Texture)
+                || x.Alpha != y.Alpha || x.Tint != y.Tint || !ReferenceEquals(x.Material, y.Material) || !ReferenceEquals(x.Texture, y.Texture)
                 || x.Clipped != y.Clipped || x.ClipRect != y.ClipRect || x.Softness != y.Softness || x.Matrix != y.Matrix)
                 return false;
         }
@@ -313,6 +315,8 @@ internal sealed class CanvasBatchState
             int baseV = v;
             var m = e.Matrix;
             float a = e.Alpha;
+            var tint = e.Tint;
+            bool tinted = tint != Color.White;
             var src = g.MeshVerts;
             for (int i = 0; i < src.Count; i++)
             {
@@ -322,7 +326,8 @@ internal sealed class CanvasBatchState
                 b.Uv[v] = new Vector2(s.uv0.X, s.uv0.Y);
                 b.Uv2[v] = new Vector2(s.uv1.X, s.uv1.Y);
                 var c = s.color;
-                b.Colors[v] = new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f * a);
+                var col = new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f * a);
+                b.Colors[v] = tinted ? col * tint : col;
                 v++;
             }
             foreach (int i in g.MeshIndices) b.Indices[ix++] = baseV + i;
