@@ -5,7 +5,8 @@ namespace Engine.UI;
 /// <summary>
 /// The layout pass of the canvas stage. Rectangles marked for rebuild climb to the topmost layout
 /// group above them; each such root is then computed once: the layout inputs horizontally (children
-/// before parents), the horizontal sizes (parents before children), then the same vertically.
+/// before parents), the horizontal sizes (parents before children; on one object the self-sizing
+/// controllers before the groups), then the same vertically.
 /// </summary>
 [Engine.Scripting.LuaClass]
 public sealed class LayoutRebuilder
@@ -77,12 +78,15 @@ public sealed class LayoutRebuilder
     private static void Controls(Transform t, bool horizontal)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
-        foreach (var c in t.GameObject.GetComponents<ILayoutController>())
-        {
-            if (c is Behaviour b && !b.IsActiveAndEnabled) continue;
-            if (horizontal) c.SetLayoutHorizontal();
-            else c.SetLayoutVertical();
-        }
+        // Controllers that size their own rectangle go before the groups that place the children.
+        var controllers = t.GameObject.GetComponents<ILayoutController>();
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var c in controllers)
+            {
+                if ((c is ILayoutGroup) != (pass == 1) || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
+                if (horizontal) c.SetLayoutHorizontal();
+                else c.SetLayoutVertical();
+            }
         for (int i = 0; i < t.ChildCount; i++) Controls(t.GetChild(i), horizontal);
     }
 }
