@@ -15,7 +15,7 @@ namespace Engine.UI;
 [Engine.Scripting.LuaClass]
 [DisallowMultipleComponent]
 [RequireComponent(typeof(RectTransform))]
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IRectDimensionsHandler
 {
     [SerializeField] private Color _color = Color.White;
     [SerializeField] private Material? _material;
@@ -29,6 +29,9 @@ public abstract class Graphic : Behaviour
     internal readonly List<UIVertex> MeshVerts = new();
     internal readonly List<int> MeshIndices = new();
     internal int MeshVersion;
+
+    /// <summary>The vertices of the last rebuild, after the mesh modifiers (graphic local space).</summary>
+    public IReadOnlyList<UIVertex> meshVertices => MeshVerts;
 
     protected Graphic() => canvasRenderer = new CanvasRenderer { Owner = this };
 
@@ -222,6 +225,13 @@ public abstract class Graphic : Behaviour
         UISystem.Current.ParentsChanged();
         canvasRenderer.absoluteDepth = canvasRenderer.relativeDepth = -1;
         LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+    }
+
+    /// <summary>The rectangle changed size: the mesh follows it.</summary>
+    public virtual void OnRectTransformDimensionsChange()
+    {
+        SetVerticesDirty();
+        SetLayoutDirty();
     }
 
     protected internal override void OnTransformParentChanged()
