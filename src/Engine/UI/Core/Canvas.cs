@@ -117,9 +117,15 @@ public sealed class Canvas : Behaviour
     protected internal override void OnDestroy() => Batches.Release();
 
     /// <summary>Places a root screen canvas: overlay in screen pixels, camera mode in front of the camera.</summary>
+    private (int, int, float, RenderMode, Camera?, Vector3, Quaternion, Rect, float, Vector3) _placed;
+
     internal void UpdateRoot(int screenWidth, int screenHeight)
     {
         if (!IsRootCanvas || _renderMode == RenderMode.WorldSpace) return;
+        var camT = worldCamera is { } wc && wc ? wc.Transform : null;
+        var inputs = (screenWidth, screenHeight, _scaleFactor, _renderMode, worldCamera, camT?.Position ?? default, camT?.Rotation ?? default,
+            worldCamera is { } c2 && c2 ? c2.PixelRect : default, planeDistance, Transform.LocalPosition);
+        if (inputs == _placed) return;
         var rt = RectTransform;
         var size = new Vector2(screenWidth, screenHeight) / _scaleFactor;
         var t = Transform;
@@ -136,10 +142,12 @@ public sealed class Canvas : Behaviour
             t.LocalRotation = ct.Rotation;
             t.LocalScale = new Vector3(scale, scale, scale);
             rt.SetRoot(size, pos);
+            _placed = inputs with { Item10 = t.LocalPosition };
             return;
         }
         t.LocalRotation = Quaternion.Identity;
         t.LocalScale = new Vector3(_scaleFactor, _scaleFactor, _scaleFactor);
         rt.SetRoot(size, new Vector3(screenWidth * 0.5f, screenHeight * 0.5f, 0));
+        _placed = inputs with { Item10 = t.LocalPosition };
     }
 }

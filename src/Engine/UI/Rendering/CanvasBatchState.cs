@@ -48,6 +48,9 @@ internal sealed class CanvasBatchState
     private const float Cell = 64f;
 
     public int BatchCount => _batchCount;
+
+    /// <summary>Some batch tests or writes the stencil (a mask is drawn).</summary>
+    public bool UsesStencil { get; private set; }
     public IEnumerable<UIBatch> Batches => _batches.Take(_batchCount);
     public IReadOnlyList<Graphic> RaycastOrder => _raycastOrder;
     public int Rebuilds { get; private set; }
@@ -75,21 +78,33 @@ internal sealed class CanvasBatchState
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        if (!isRoot && go.GetComponent<Canvas>() is { IsActiveAndEnabled: true } nested)
+        // One pass over the components instead of a lookup per kind.
+        Canvas? nested = null; CanvasGroup? group = null; RectMask2D? rm = null; Graphic? g = null; Mask? maskComp = null;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Graphic x when !x._destroyed: g ??= x; break;
+                case Canvas x when !x._destroyed: nested ??= x; break;
+                case CanvasGroup x when !x._destroyed: group ??= x; break;
+                case RectMask2D x when !x._destroyed: rm ??= x; break;
+                case Mask x when !x._destroyed: maskComp ??= x; break;
+            }
+        }
+        if (!isRoot && nested is { IsActiveAndEnabled: true })
         {
             if (nested.OverrideSorting) return;
             myCanvas = ++canvasIndex;
         }
-        if (go.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)
+        if (group is { IsActiveAndEnabled: true })
             alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        if (go.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } rm) clip = rm;
-        var g = go.GetComponent<Graphic>();
+        if (rm is { IsActiveAndEnabled: true }) clip = rm;
         Mask? mask = null;
         if (g is { IsActiveAndEnabled: true })
         {
-            var e = Describe(g, toCanvas, alpha, clip, sorting, myCanvas);
-            _entries.Add(e);
-            if (go.GetComponent<Mask>() is { } m && m.MaskEnabled() && m.UnmaskMaterial is not null) mask = m;
+            _entries.Add(Describe(g, toCanvas, alpha, clip, sorting, myCanvas));
+            if (maskComp is not null && maskComp.MaskEnabled() && maskComp.UnmaskMaterial is not null) mask = maskComp;
         }
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), sorting, toCanvas, alpha, clip, ref canvasIndex, myCanvas, false);
         if (mask is not null)
@@ -271,6 +286,7 @@ internal sealed class CanvasBatchState
     private void BuildBatches()
     {
         _batchCount = 0;
+        UsesStencil = false;
         int k = 0;
         while (k < _drawn.Count)
         {
@@ -287,6 +303,7 @@ internal sealed class CanvasBatchState
             if (_batchCount == _batches.Count) _batches.Add(new UIBatch());
             var batch = _batches[_batchCount++];
             Fill(batch, start, k, verts, indices, first);
+            if (first.Material.GetRenderState(0).UsesStencil) UsesStencil = true;
         }
     }
 
