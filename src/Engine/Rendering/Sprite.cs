@@ -8,6 +8,7 @@ namespace Engine.Rendering;
 /// A rectangle of a texture drawn as an image: its pixel rectangle (origin bottom-left), pivot
 /// (0..1 of the rectangle) and pixels per world unit. Sprites of an atlas share one texture.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class Sprite : EngineObject
 {
     private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border)

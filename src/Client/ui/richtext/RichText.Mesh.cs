@@ -30,11 +30,14 @@ public partial class RichText
             vh.Clear();
             var verts = cachedTextGenerator.verts;
             HandleSpriteTags(vh, verts);
+            MarkPlaceholders(verts.Count);
             for (int i = 0; i + 3 < verts.Count; i += 4)
             {
+                bool hidden = _hiddenQuads.Contains(i);
                 for (int k = 0; k < 4; k++)
                 {
                     var v = verts[i + k];
+                    if (hidden) v.color.A = 0;
                     v.position = new Vector3(v.position.X * _unit + _rounding.X, v.position.Y * _unit + _rounding.Y, v.position.Z * _unit);
                     v.tangent = new Vector4(1, 0, 0, 0);
                     _tempVerts[k] = v;
@@ -47,6 +50,17 @@ public partial class RichText
         {
             DisableFontTextureRebuiltCallback = false;
         }
+    }
+
+    private readonly HashSet<int> _hiddenQuads = new();
+
+    /// <summary>The placeholder glyphs of drawn sprites are kept (their quads stay) but made transparent.</summary>
+    private void MarkPlaceholders(int vertexCount)
+    {
+        _hiddenQuads.Clear();
+        foreach (var tag in _ModifySpDic.Keys)
+            for (int c = tag.StartIndex; c <= tag.EndIndex && c < _parseOutputText.Length; c++)
+                if (_parseOutputText[c] == Placeholder && cachedTextGenerator.CharacterToVertex(c) is int v and >= 0 && v < vertexCount) _hiddenQuads.Add(v);
     }
 
     private Vector2 At(IList<UIVertex> verts, int i) => new(verts[i].position.X * _unit + _rounding.X, verts[i].position.Y * _unit + _rounding.Y);

@@ -13,7 +13,8 @@ namespace Game;
 /// sprites ("&lt;s sprite=.. atlas=.. w=.. h=..&gt;label&lt;/s&gt;", from up to three textures). The
 /// text is rewritten before layout: link markup goes, sprites become runs of U+00B7 placeholders
 /// as wide as the icon. The mesh puts a quad per sprite (tangent y, z or w picks its atlas
-/// texture) under the glyph quads (tangent x), then link underlines; clicks report the link's
+/// texture) under the glyph quads (tangent x; a drawn sprite's placeholders are transparent),
+/// then link underlines; clicks report the link's
 /// attributes. A repeated attribute name refuses the element (a link stays as written, a sprite
 /// counts but stays unresolved); sprite sizes are clamped to 4096 and a run to 256 placeholders.
 /// </summary>

@@ -8,11 +8,22 @@ namespace Game;
 [LuaClass]
 public static class RichTextManager
 {
-    /// <summary>Adds a listener calling <paramref name="func"/> with the clicked link's attributes (nil when no link was hit).</summary>
+    /// <summary>
+    /// Adds a listener calling <paramref name="func"/> with the clicked link's attributes as a Lua
+    /// table of name to value (nil when no link was hit).
+    /// </summary>
     public static void Bind(RichText richText, LuaFunction func)
     {
         if (richText is null || func is null) return;
-        richText.onClick.AddListener(d => func.Call(d));
+        richText.onClick.AddListener(d =>
+        {
+            if (!func.IsAlive) return;
+            if (d is null) { func.Call<object?>(null); return; }
+            var t = func.State.NewTable();
+            foreach (var (k, v) in d) t[k] = v;
+            try { func.Call(t); }
+            finally { t.Dispose(); }
+        });
     }
 
     /// <summary>The sprite "RichTextLoader.LoadSprite"(name, iconType) gives; without Lua the fallback icon.</summary>
