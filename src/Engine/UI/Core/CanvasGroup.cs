@@ -37,24 +37,18 @@ public sealed class CanvasGroup : Behaviour
     }
 
     /// <summary>Whether the groups above allow interaction.</summary>
-    public static bool AllowsInteraction(Transform? t)
-    {
-        for (; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<CanvasGroup>() is not { IsActiveAndEnabled: true } g) continue;
-            if (!g._interactable) return false;
-            if (g._ignoreParentGroups) break;
-        }
-        return true;
-    }
+    public static bool AllowsInteraction(Transform? t) => NoneRefuses(t, g => !g._interactable);
 
     /// <summary>Whether the groups above let raycasts reach this transform.</summary>
-    public static bool AllowsRaycasts(Transform? t)
+    public static bool AllowsRaycasts(Transform? t) => NoneRefuses(t, g => !g._blocksRaycasts);
+
+    /// <summary>Walks the active groups upward (stopping after one that ignores its parents): false when one refuses.</summary>
+    private static bool NoneRefuses(Transform? t, Func<CanvasGroup, bool> refuses)
     {
         for (; t is not null; t = t.Parent)
         {
             if (t.GameObject.GetComponent<CanvasGroup>() is not { IsActiveAndEnabled: true } g) continue;
-            if (!g._blocksRaycasts) return false;
+            if (refuses(g)) return false;
             if (g._ignoreParentGroups) break;
         }
         return true;
