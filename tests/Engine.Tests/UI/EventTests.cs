@@ -157,3 +157,69 @@ public class EventTests : IDisposable
         public void OnPointerClick(PointerEventData e) => throw new InvalidOperationException("thrown on purpose");
     }
 }
+
+public class SliderAndScrollTests : IDisposable
+{
+    private readonly TestKit.FrameDriver _driver;
+    private readonly Canvas _canvas;
+    private readonly EventSystem _events;
+
+    public SliderAndScrollTests()
+    {
+        (_driver, _) = UIKit.Start();
+        _canvas = UIKit.Canvas();
+        _canvas.GameObject.AddComponent<GraphicRaycaster>();
+        _events = new GameObject("events").AddComponent<EventSystem>();
+        _events.Enabled = false;
+    }
+
+    public void Dispose() => _driver.Dispose();
+
+    [Fact]
+    public void ASliderFollowsThePressAndTheDragAndMovesItsFill()
+    {
+        var img = UIKit.Add<Image>("slider", _canvas, 100, 100, 200, 20);
+        var slider = img.GameObject.AddComponent<Slider>();
+        slider.minValue = 0; slider.maxValue = 10; slider.wholeNumbers = true;
+        var fill = UIKit.Rect("fill", img, 0, 0, 0, 0);
+        slider.fillRect = fill;
+        var seen = new List<float>();
+        slider.onValueChanged.AddListener(seen.Add);
+        _driver.Step();
+        _events.Process(new Vector2(160, 110), true, false, Vector2.Zero);   // 0.3 along
+        _events.Process(new Vector2(260, 110), false, false, Vector2.Zero);  // 0.8
+        _events.Process(new Vector2(400, 110), false, false, Vector2.Zero);  // past the end
+        _events.Process(new Vector2(400, 110), false, true, Vector2.Zero);
+        Assert.Equal([3f, 8f, 10f], seen);
+        Assert.Equal(1f, fill.AnchorMax.X);
+    }
+
+    [Fact]
+    public void AScrollViewDragsAndScrollsItsContentAndStaysInside()
+    {
+        var view = UIKit.Add<Image>("view", _canvas, 0, 0, 100, 100);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.inertia = false;
+        var content = UIKit.Rect("content", view, 0, -200, 100, 300);
+        scroll.content = content;
+        var positions = new List<Vector2>();
+        scroll.onValueChanged.AddListener(positions.Add);
+        _driver.Step();
+        Assert.Equal(1f, scroll.normalizedPosition.Y);     // the content's top at the viewport's top
+        scroll.normalizedPosition = Vector2.Zero;
+        Assert.Equal(0f, content.AnchoredPosition.Y);      // its bottom at the viewport's bottom
+        _driver.Step();
+        _events.Process(new Vector2(50, 50), true, false, Vector2.Zero);
+        _events.Process(new Vector2(50, 90), false, false, Vector2.Zero);    // drag up: past the bottom, held inside
+        Assert.Equal(0f, content.AnchoredPosition.Y);
+        _events.Process(new Vector2(50, 10), false, false, Vector2.Zero);    // 80 down from where the drag began
+        _events.Process(new Vector2(50, 10), false, true, Vector2.Zero);
+        Assert.Equal(-80f, content.AnchoredPosition.Y);
+        _events.Process(new Vector2(50, 50), false, false, new Vector2(0, 30)); // the wheel up shows what is above
+        Assert.Equal(-110f, content.AnchoredPosition.Y);
+        Assert.Equal(0.55f, scroll.normalizedPosition.Y, 4);
+        _driver.Step();
+        Assert.NotEmpty(positions);
+    }
+}
