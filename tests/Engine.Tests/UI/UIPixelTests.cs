@@ -21,8 +21,6 @@ public class UIPixelTests : IClassFixture<HiddenWindow>, IDisposable
     {
         Engine.Rendering.Graphics.UseDevice(_device);
         SceneKit.ResetGlobals();
-        // The shared plain textures may still hold the handles of an earlier window's device.
-        ForgetPlainTextures();
         var cam = SceneKit.Camera(background: Color.Black);
         cam.Orthographic = true;
         cam.OrthographicSize = 1f;
@@ -33,14 +31,8 @@ public class UIPixelTests : IClassFixture<HiddenWindow>, IDisposable
         _canvas.planeDistance = 1f;
     }
 
-    private static void ForgetPlainTextures()
-    {
-        foreach (var name in new[] { "white", "black", "grey", "bump" }) PlainTextures.Get(name).ReleaseDeviceData();
-    }
-
     public void Dispose()
     {
-        ForgetPlainTextures();
         EngineObject.DestroyImmediate(_target);
         _device.Dispose();
         _driver.Dispose();
@@ -116,7 +108,14 @@ public class UIPixelTests : IClassFixture<HiddenWindow>, IDisposable
         soft.SetVector("_SoftSize", new Vector4(0.5f, 0, 0, 0));
         Add<Image>(_canvas, 0, 50, 50, 50, Color.White).material = soft;
 
+        var model = new Material(Shader.Find(UIShaders.StandardName)!);
+        model.EnableKeyword("UI_MODEL_SHOW");
+        model.SetInt("_SrcBlend", 1);
+        Add<Image>(_canvas, 50, 50, 50, 50, new Color(0.5f, 0, 0, 0.5f)).material = model;
+
         var px = Frame();
+
+        Assert.InRange(At(px, 75, 75).R, 120, 135); // premultiplied: the colour is added as it is
 
         var g = At(px, 25, 25);
         Assert.InRange(g.R, 70, 82);

@@ -1,8 +1,7 @@
 using Engine.Rendering;
 using Raylib_cs;
-using TestKit;
 
-namespace Engine.Tests.Rendering;
+namespace TestKit;
 
 /// <summary>A hidden Raylib window on the test display, open for the pixel tests of one class.</summary>
 public sealed class HiddenWindow : IDisposable
@@ -15,6 +14,13 @@ public sealed class HiddenWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(320, 180, "pixel tests");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window for the pixel tests");
+        ForgetSharedTextures();
+    }
+
+    /// <summary>The shared plain textures may still hold handles of an earlier window's device: drop them.</summary>
+    private static void ForgetSharedTextures()
+    {
+        foreach (var name in new[] { "white", "black", "grey", "bump" }) PlainTextures.Get(name).ReleaseDeviceData();
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
@@ -23,6 +29,7 @@ public sealed class HiddenWindow : IDisposable
     public void Dispose()
     {
         Graphics.UseDevice(new NullGraphicsDevice());
+        ForgetSharedTextures();
         Raylib.CloseWindow();
     }
 }
