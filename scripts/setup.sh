@@ -7,7 +7,7 @@ cd "$(dirname "$0")/.."
 PACKAGES=(
   libluajit-5.1-2 lua-lpeg lua-cjson lua-socket libspeex1 libopenal1
   xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libasound2
-  fonts-wqy-microhei gcc libc6-dev
+  fonts-wqy-microhei gcc libc6-dev libwebkit2gtk-4.1-0
 )
 
 missing=()

@@ -25,6 +25,11 @@ public sealed class RaylibDisplay : IDisplay
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is DISPLAY set?).");
         Graphics.UseDevice(new RaylibGraphicsDevice());
+        Engine.Platform.WebView.WebViewControl.GameWindowOrigin = () =>
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y);
+        };
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();

@@ -9,4 +9,12 @@ namespace Engine.Core;
 public static class Screen
 {
     public static int SleepTimeout { get; set; } = Core.SleepTimeout.SystemSetting;
+
+    /// <summary>The drawing area's size in pixels (the graphics device's).</summary>
+    public static int Width => Engine.Rendering.Graphics.Device.ScreenWidth;
+
+    public static int Height => Engine.Rendering.Graphics.Device.ScreenHeight;
+
+    /// <summary>Dots per inch of the screen; the desktop reports 96.</summary>
+    public static float Dpi { get; set; } = 96f;
 }

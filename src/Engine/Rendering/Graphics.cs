@@ -15,6 +15,19 @@ public static class Graphics
 
     public static IGraphicsDevice Device => _device;
 
+    /// <summary>Runs after the last camera of each frame, before the device hands the state back (screen overlays draw here).</summary>
+    public static event Action? CamerasDrawn;
+
+    internal static void RaiseCamerasDrawn()
+    {
+        // Each overlay runs even when one before it throws.
+        foreach (var handler in Delegate.EnumerateInvocationList(CamerasDrawn))
+        {
+            try { handler(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
     /// <summary>Makes <paramref name="device"/> the one every draw goes to.</summary>
     public static void UseDevice(IGraphicsDevice device)
     {

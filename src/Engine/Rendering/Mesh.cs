@@ -158,6 +158,20 @@ public sealed class Mesh : EngineObject
         RecalculateBounds();
     }
 
+    /// <summary>Takes the arrays as they are (no copy, no checks): the UI batches rebuild their meshes this way.</summary>
+    internal void SetOwnedArrays(Vector3[] vertices, Vector4[] tangents, Vector2[] uv, Vector2[] uv2, Color[] colors, int[] indices)
+    {
+        _vertices = vertices;
+        _normals = [];
+        _tangents = tangents;
+        _uv = uv;
+        _uv2 = uv2;
+        _colors = colors;
+        _subMeshes.Clear();
+        _subMeshes.Add(indices);
+        Changed();
+    }
+
     internal void CopyTopologyFrom(Mesh source)
     {
         _tangents = source._tangents;

@@ -85,6 +85,7 @@ internal static class RenderPipeline
         {
             Camera.GetCamerasInDrawingOrder(cameras);
             foreach (var cam in cameras) RenderCamera(cam);
+            Graphics.RaiseCamerasDrawn();
         }
         finally
         {

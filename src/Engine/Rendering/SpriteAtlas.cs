@@ -3,6 +3,7 @@ using Engine.Core;
 namespace Engine.Rendering;
 
 /// <summary>Named sprites packed on shared textures.</summary>
+[Engine.Scripting.LuaClass]
 public sealed class SpriteAtlas : EngineObject
 {
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);

@@ -27,10 +27,12 @@ public class SamplePackTests : IDisposable
         try
         {
             string[] names = ["levels/start", "levels/firstlevel", "lua/bundle_map", "lua/engine", "lua/game", "texts/welcome", "effect/spark.prefab", "audio/ambience",
-                "levels/meadow", "levels/meadowprops", "levels/meadowtrees", "levels/dunes", "levels/dunesrocks", "levels/dunesgrass", "effect/1001.prefab"];
+                "levels/meadow", "levels/meadowprops", "levels/meadowtrees", "levels/dunes", "levels/dunesrocks", "levels/dunesgrass", "effect/1001.prefab", "ui/emoji"];
             Assert.Equal(names.Order(), manifest!.GetAllAssetBundles().Order());
             Assert.Equal(names.Order(), bundles.Select(b => b.Name).Order());
             Assert.StartsWith("Welcome.", bundles.Single(b => b.Name == "texts/welcome").LoadAsset<TextAsset>("welcome")!.Text);
+            var emoji = bundles.Single(b => b.Name == "ui/emoji").LoadAsset<Engine.Rendering.SpriteAtlas>("emoji.spriteatlas")!;
+            Assert.Equal(new Engine.Maths.Rect(32, 0, 32, 32), emoji.GetSprite("heart")!.TextureRect);
             var boot = bundles.Single(b => b.Name == "levels/start");
             Assert.Equal(["MiniGame", "Start"], boot.SceneNames.Order());
             Assert.StartsWith("-- Start-up script", bundles.Single(b => b.Name == "lua/engine").LoadAsset<TextAsset>("startup.lua")!.Text);

@@ -1,8 +1,8 @@
 namespace Tavrin;
 
 /// <summary>
-/// A UI element that shows a text, as <see cref="TextI18N"/> finds it on its object. The engine
-/// has no UI text component yet; the one that comes with the UI room takes this place.
+/// A UI element that shows a text, as <see cref="TextI18N"/> finds it on its object (the UI
+/// room's text is taken as well).
 /// </summary>
 public interface ITextElement
 {

@@ -78,12 +78,17 @@ public static class GameObjectExtensions
     /// <summary>The direct child of that name, or the object a "/"-separated path of child names reaches; null when none.</summary>
     public static GameObject? FindChild(this GameObject obj, string name) => obj.Transform.Find(name)?.GameObject;
 
-    /// <summary>Local position zero, local rotation identity, local scale one.</summary>
+    /// <summary>Local position zero, local rotation identity, local scale one; a UI rectangle also gets its anchors centred (maximum, then minimum).</summary>
     public static void ResetTransform(this GameObject obj)
     {
         var transform = obj.Transform;
         transform.LocalPosition = Vector3.Zero;
         transform.LocalRotation = Quaternion.Identity;
         transform.LocalScale = Vector3.One;
+        if (obj.GetComponent<Engine.UI.RectTransform>() is { } rect)
+        {
+            rect.AnchorMax = new Vector2(0.5f, 0.5f);
+            rect.AnchorMin = new Vector2(0.5f, 0.5f);
+        }
     }
 }

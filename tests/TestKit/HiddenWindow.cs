@@ -1,8 +1,7 @@
 using Engine.Rendering;
 using Raylib_cs;
-using TestKit;
 
-namespace Engine.Tests.Rendering;
+namespace TestKit;
 
 /// <summary>
 /// A hidden Raylib window on the test display for the pixel tests. It is opened once and stays open
@@ -19,6 +18,13 @@ public sealed class HiddenWindow : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(320, 180, "pixel tests");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window for the pixel tests");
+        ForgetSharedTextures();
+    }
+
+    /// <summary>The shared plain textures may still hold handles of an earlier window's device: drop them.</summary>
+    private static void ForgetSharedTextures()
+    {
+        foreach (var name in new[] { "white", "black", "grey", "bump" }) PlainTextures.Get(name).ReleaseDeviceData();
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]

@@ -1,0 +1,177 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The UI room's per-world state and its canvas stage: canvas scalers, root canvas rectangles,
+/// layout, rect-mask clipping, the rebuild of dirty graphics and the batches of every sorting
+/// canvas. Overlay canvases draw after the cameras; camera and world canvases draw when their
+/// camera has drawn its scene.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new();
+    private readonly HashSet<Graphic> _dirty = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Graphic> _rebuilding = new();
+    private readonly HashSet<Camera> _hookedCameras = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Canvas> _sorted = new();
+    private int _creation;
+    private bool _orderDirty = true;
+    internal readonly List<CanvasScaler> Scalers = new();
+    internal readonly List<RectMask2D> RectMasks = new();
+    internal readonly List<GraphicRaycaster> Raycasters = new();
+    internal readonly LayoutRebuilder Layout = new();
+
+    static UISystem() => Engine.Rendering.Graphics.CamerasDrawn += () => Find()?.DrawOverlays();
+
+    private UISystem(World world)
+    {
+        _world = world;
+        world.CanvasStage += Step;
+    }
+
+    /// <summary>The current world's UI system (made on first use).</summary>
+    public static UISystem Current
+    {
+        get
+        {
+            var w = World.Current;
+            return w.GetService(() => new UISystem(w));
+        }
+    }
+
+    private static UISystem? Find() => World.Current.FindService<UISystem>();
+
+    /// <summary>Enabled canvases, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Raised once per canvas stage, after the batches are up to date.</summary>
+    public event Action? WillRenderCanvases;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.CreationOrder = ++_creation;
+        _canvases.Add(c);
+        c.MarkDirty();
+        _orderDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c)
+    {
+        _canvases.Remove(c);
+        _orderDirty = true;
+        MarkAllCanvasesDirty();
+    }
+
+    internal void QueueGraphic(Graphic g) => _dirty.Add(g);
+
+    /// <summary>Something moved between canvases: re-sort them and rebuild their batches.</summary>
+    internal void ParentsChanged()
+    {
+        _orderDirty = true;
+        MarkAllCanvasesDirty();
+    }
+
+    internal void GroupsChanged(CanvasGroup g) => GroupInteractableChanged?.Invoke(g);
+
+    /// <summary>A canvas group's interaction flags changed (selectables below listen).</summary>
+    internal event Action<CanvasGroup>? GroupInteractableChanged;
+
+    public void MarkAllCanvasesDirty()
+    {
+        foreach (var c in _canvases) c.MarkDirty();
+    }
+
+    /// <summary>Sorting canvases (roots and nested canvases that override sorting) by order, then age.</summary>
+    public IReadOnlyList<Canvas> SortingCanvases
+    {
+        get
+        {
+            if (_orderDirty)
+            {
+                _orderDirty = false;
+                _sorted.Clear();
+                foreach (var c in _canvases) if (c && c.IsSortingCanvas) _sorted.Add(c);
+                _sorted.Sort((a, b) =>
+                {
+                    int o = a.SortingOrder.CompareTo(b.SortingOrder);
+                    return o != 0 ? o : a.CreationOrder.CompareTo(b.CreationOrder);
+                });
+            }
+            return _sorted;
+        }
+    }
+
+    /// <summary>Runs the canvas stage now: scalers, roots, layout, clipping, graphics and batches.</summary>
+    public void Step()
+    {
+        var device = Engine.Rendering.Graphics.Device;
+        int w = device.ScreenWidth, h = device.ScreenHeight;
+        foreach (var s in Scalers.ToArray()) s.Apply(w, h);
+        foreach (var c in _canvases.ToArray()) if (c) c.UpdateRoot(w, h);
+        Layout.Run();
+        foreach (var m in RectMasks.ToArray()) m.PerformClipping();
+        RebuildGraphics();
+        foreach (var c in SortingCanvases)
+        {
+            try { c.Batches.Update(c); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        foreach (var cam in Camera.AllCameras)
+            if (_hookedCameras.Add(cam)) cam.Rendered += OnCameraRendered;
+        _hookedCameras.RemoveWhere(c => !c);
+        try { WillRenderCanvases?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private void RebuildGraphics()
+    {
+        // Rebuilding may mark other graphics (or the same one again): keep going until quiet, bounded.
+        for (int round = 0; round < 8 && _dirty.Count > 0; round++)
+        {
+            _rebuilding.Clear();
+            _rebuilding.AddRange(_dirty);
+            _dirty.Clear();
+            foreach (var g in _rebuilding)
+            {
+                if (!g || !g.IsActiveAndEnabled) continue;
+                try { g.Rebuild(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+    }
+
+    private void DrawOverlays()
+    {
+        var device = Engine.Rendering.Graphics.Device;
+        foreach (var c in SortingCanvases)
+        {
+            if (!c) continue;
+            var mode = c.EffectiveRenderMode;
+            // A camera canvas without a camera draws as an overlay.
+            if (mode == RenderMode.ScreenSpaceOverlay || (mode == RenderMode.ScreenSpaceCamera && c.RootCanvas.worldCamera is null))
+                CanvasDrawer.Draw(c, null, device.ScreenWidth, device.ScreenHeight);
+        }
+    }
+
+    private void OnCameraRendered(Camera cam)
+    {
+        if (World.Current != _world) return;
+        var pixel = cam.PixelRect;
+        foreach (var c in SortingCanvases)
+        {
+            if (!c) continue;
+            var root = c.RootCanvas;
+            bool mine = root.RenderMode switch
+            {
+                RenderMode.ScreenSpaceCamera => root.worldCamera == cam,
+                RenderMode.WorldSpace => (cam.CullingMask & (1 << c.GameObject.Layer)) != 0,
+                _ => false,
+            };
+            if (mine) CanvasDrawer.Draw(c, cam, (int)pixel.Width, (int)pixel.Height);
+        }
+    }
+}

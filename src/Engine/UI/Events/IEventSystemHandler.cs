@@ -1,0 +1,4 @@
+namespace Engine.UI;
+
+/// <summary>Marks the handler interfaces of UI events.</summary>
+public interface IEventSystemHandler { }

@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Told when a pointer enters.</summary>
+public interface IPointerEnterHandler : IEventSystemHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}
