@@ -106,7 +106,10 @@ public sealed class PcPlatformTests : IDisposable
 
         Assert.Equal("7", GameAgent.UserAuthentic());
         GameAgent.Mai("https://pay.example/p?a=1 b");
-        Assert.Equal(["QH_UserAuthentic (nil)", "QH_OpenPayUrl https://pay.example/p?a=1 b"], File.ReadAllLines(log));
+        // The library is handed the game window, or null when no window is open in this run.
+        IntPtr window = Win32API.GetProcessWnd();
+        string handle = window == IntPtr.Zero ? "(nil)" : "0x" + window.ToString("x");
+        Assert.Equal(["QH_UserAuthentic " + handle, "QH_OpenPayUrl https://pay.example/p?a=1 b"], File.ReadAllLines(log));
         Assert.DoesNotContain(world.Driver.Logs, l => l.Message.Contains("secret-token"));
 
         world.World.Shutdown();
