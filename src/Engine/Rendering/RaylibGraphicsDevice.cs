@@ -86,7 +86,42 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
 
-    public bool SupportsRenderTextureFormat(RenderTextureFormat format) => format != RenderTextureFormat.Depth;
+    private readonly Dictionary<RenderTextureFormat, bool> _formatSupport = new();
+
+    /// <summary>
+    /// Whether the GL driver can draw into a texture of the format: asked once per format by making
+    /// a small target and checking it is complete; a refused format is logged once.
+    /// </summary>
+    public bool SupportsRenderTextureFormat(RenderTextureFormat format)
+    {
+        if (format == RenderTextureFormat.Depth) return false;
+        if (format == RenderTextureFormat.RGBA32) return true;
+        if (_formatSupport.TryGetValue(format, out bool known)) return known;
+        bool ok = Probe(format);
+        _formatSupport[format] = ok;
+        if (!ok) Log.Warning($"The GL driver can't draw into {format} render textures; callers fall back to another format");
+        return ok;
+    }
+
+    private bool Probe(RenderTextureFormat format)
+    {
+        var (internalFormat, pixelFormat, type) = FormatOf(format);
+        uint tex, fbo;
+        while (Gl.GetError() != 0) { }
+        Gl.GenTextures(1, &tex);
+        ForgetActiveUnit();
+        Gl.BindTexture(Gl.TEXTURE_2D, tex);
+        Gl.TexImage2D(Gl.TEXTURE_2D, 0, internalFormat, 4, 4, 0, pixelFormat, type, null);
+        bool ok = Gl.GetError() == 0;
+        Gl.GenFramebuffers(1, &fbo);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D, tex, 0);
+        ok = ok && Gl.CheckFramebufferStatus(Gl.FRAMEBUFFER) == Gl.FRAMEBUFFER_COMPLETE;
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, CurrentFbo());
+        Gl.DeleteFramebuffers(1, &fbo);
+        Gl.DeleteTextures(1, &tex);
+        return ok;
+    }
 
     /// <summary>The window's context is OpenGL 3.3 core: shader level 35, no compute shaders.</summary>
     public int ShaderLevel => 35;
