@@ -36,6 +36,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         public Matrix4x4[] Matrices = [];
         public bool[] Known = [];
         public bool Failed;
+        /// <summary>The device (and so the GL context) the program was made in.</summary>
+        public RaylibGraphicsDevice? Owner;
     }
 
     private const uint Unknown = uint.MaxValue;
@@ -171,6 +173,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     public bool EnsureRenderTexture(RenderTexture texture)
     {
+        Adopt(texture);
         if (texture.DeviceData is GlTarget) return true;
         if (texture._destroyed || !SupportsRenderTextureFormat(texture.Format)) return false;
         var (internalFormat, format, type) = FormatOf(texture.Format);
@@ -445,8 +448,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     private GlProgram Program(ShaderVariant variant)
     {
-        if (variant.DeviceData is GlProgram p) return p;
-        p = new GlProgram();
+        if (variant.DeviceData is GlProgram p && ReferenceEquals(p.Owner, this)) return p;
+        p = new GlProgram { Owner = this };
         variant.DeviceData = p;
         uint vs = Compile(Gl.VERTEX_SHADER, variant.VertexSource, variant, out bool okV);
         uint fs = Compile(Gl.FRAGMENT_SHADER, variant.FragmentSource, variant, out bool okF);
@@ -535,6 +538,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     private GlMesh MeshOf(Mesh mesh)
     {
+        if (mesh.DeviceData is not null && !ReferenceEquals(mesh.DeviceOwner, this))
+        {
+            // Made by another device, maybe in a context that is gone: this one makes its own.
+            mesh.DeviceData = null;
+            mesh.DeviceOwner = null;
+        }
         if (mesh.DeviceData is GlMesh g && mesh.UploadedVersion == mesh.Version) return g;
         if (mesh.DeviceData is not GlMesh existing)
         {
@@ -610,6 +619,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     {
         // A destroyed texture has released its device texture: it is never made again.
         if (texture._destroyed) return texture is Cubemap ? 0 : TextureId(PlainTextures.Get("white"));
+        Adopt(texture);
         switch (texture)
         {
             case RenderTexture rt:
@@ -630,6 +640,15 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             default:
                 return 0;
         }
+    }
+
+    /// <summary>Forgets what another device made of a texture (maybe in a context that is gone), so this one makes its own.</summary>
+    private void Adopt(Texture texture)
+    {
+        if (texture.DeviceData is null || ReferenceEquals(texture.DeviceOwner, this)) return;
+        texture.DeviceData = null;
+        texture.DeviceOwner = null;
+        texture.UploadedVersion = 0;
     }
 
     /// <summary>Binds the texture's device texture (made if needed) on the active unit for an upload of its pixels.</summary>
