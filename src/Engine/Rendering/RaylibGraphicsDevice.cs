@@ -61,19 +61,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         _stateKnown = false;
     }
 
-    /// <summary>After a call that bound a texture on the active unit (an upload or a new target).</summary>
-    private void ForgetActiveUnit()
+    private const int ScratchUnit = CachedUnits - 1;
+
+    /// <summary>
+    /// Makes the last cached unit active for binding a texture to upload or attach, so the units a
+    /// draw has already bound keep their textures; that unit is then unknown.
+    /// </summary>
+    private void UseScratchUnit()
     {
-        if ((uint)_activeUnit < CachedUnits)
+        if (_activeUnit != ScratchUnit)
         {
-            _bound2D[_activeUnit] = Unknown;
-            _boundCube[_activeUnit] = Unknown;
+            Gl.ActiveTexture(Gl.TEXTURE0 + (uint)ScratchUnit);
+            _activeUnit = ScratchUnit;
         }
-        else
-        {
-            Array.Fill(_bound2D, Unknown);
-            Array.Fill(_boundCube, Unknown);
-        }
+        _bound2D[ScratchUnit] = Unknown;
+        _boundCube[ScratchUnit] = Unknown;
     }
 
     private sealed class GlTarget
@@ -111,7 +113,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         uint tex, fbo;
         while (Gl.GetError() != 0) { }
         Gl.GenTextures(1, &tex);
-        ForgetActiveUnit();
+        UseScratchUnit();
         Gl.BindTexture(Gl.TEXTURE_2D, tex);
         Gl.TexImage2D(Gl.TEXTURE_2D, 0, internalFormat, 4, 4, 0, pixelFormat, type, null);
         bool ok = Gl.GetError() == 0;
@@ -181,7 +183,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         uint id;
         Gl.GenTextures(1, &id);
         t.Texture = id;
-        ForgetActiveUnit();
+        UseScratchUnit();
         Gl.BindTexture(Gl.TEXTURE_2D, id);
         Gl.TexImage2D(Gl.TEXTURE_2D, 0, internalFormat, texture.Width, texture.Height, 0, format, type, null);
         ApplySampling(Gl.TEXTURE_2D, texture, mipmaps: false);
@@ -662,7 +664,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             texture.DeviceData = id;
             texture.DeviceOwner = this;
         }
-        ForgetActiveUnit();
+        UseScratchUnit();
         Gl.BindTexture(target, id);
         Gl.PixelStorei(Gl.UNPACK_ALIGNMENT, 1);
         return id;
