@@ -7,8 +7,9 @@ namespace Vitrel;
 /// The top light: a hidden persistent object looking straight down that follows a tracked object
 /// and publishes "QRN_SceneTopLightWorld2ProjectorMatrix", which maps the square of side
 /// <see cref="range"/> around the tracked point onto -1..1; identity while disabled. Intensity and
-/// power are plain globals.
+/// power are plain globals. Bound for scripts, so a level's script can choose what it follows.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class TopLightProjector : Behaviour
 {
     private static TopLightProjector? p_Singleton;
