@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Maths;
 using Game;
+using Engine.Rendering;
 using Vitrel;
 
 namespace Client.Tests.Lighting;
@@ -91,5 +92,50 @@ public class DayAndNightTests : IDisposable
         Assert.False(day.ActiveSelf);
         Assert.False(night.ActiveSelf);
         Assert.Equal(0.75f, extra.Intensity, 4);
+    }
+}
+
+public class DayAndNightLerpTests : IDisposable
+{
+    private readonly EngineWorld _world = new();
+
+    public DayAndNightLerpTests() => DayAndNight.LocalClock = () => new DateTime(2026, 1, 1, 0, 15, 0);
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        DayAndNight.LocalClock = () => DateTime.Now;
+    }
+
+    [Fact]
+    public void MaterialValuesAndTheShadowStrengthBlendHalfwayAtAQuarterPast()
+    {
+        new GameObject("DayAndNight").AddComponent<DayAndNight>();
+        var quality = new GameObject("Quality") { Tag = "Quality" }.AddComponent<Quality>();
+        var mat = new Material(Shader.Find(VitrelShaders.LitName)!);
+        var go = new GameObject("shaded");
+        go.SetActive(false);
+        go.AddComponent<MeshRenderer>().SharedMaterial = mat;
+        var lerp = go.AddComponent<EasyShaderLerp>();
+        lerp.shaderData.colors = [new ShaderColor { propName = "_Color", dayValue = Color.White, nightValue = Color.Black }];
+        lerp.shaderData.floats = [new ShaderFloat { propName = "_Shininess", dayValue = 10, nightValue = 30 }];
+        lerp.shaderData.offsets = [new ShaderOffset { propName = "_MainTex", dayValue = new(0, 0), nightValue = new(1, 0) }];
+        lerp.shaderData.scales = [new ShaderScale { propName = "_MainTex", dayValue = new(1, 1), nightValue = new(3, 3) }];
+        var sun = go.AddComponent<Engine.Rendering.Light>();
+        var light = go.AddComponent<EasyLightLerp>();
+        light.dayStrength = 0.2f;
+        light.nightStrength = 0.6f;
+        go.SetActive(true);
+        _world.Step(2);
+
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1), mat.Color);
+        Assert.Equal(20f, mat.GetFloat("_Shininess"));
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0), mat.GetTextureOffset("_MainTex"));
+        Assert.Equal(new System.Numerics.Vector2(2, 2), mat.GetTextureScale("_MainTex"));
+        Assert.Equal(0.4f, quality.Strength, 4);
+        Assert.Equal(0.5f, sun.Intensity, 4);
+
+        lerp.OnRestore();
+        Assert.Equal(Color.White, mat.Color);
     }
 }

@@ -87,4 +87,17 @@ public class QualityRoadTests : IDisposable
         }
         finally { LayerMask.ResetNames(); }
     }
+
+    [Fact]
+    public void ScriptsReadAndSetTheQuality()
+    {
+        var kit = new QualityKit(deferLoads: false);
+        _world.Step();
+        using var lua = new LuaState();
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        lua.Bind(typeof(Quality));
+        lua.DoString("names = Quality.QualityNames[3] .. ',' .. Quality.DefaultQuality .. ',' .. Quality.CurrentQuality; Quality.CurrentQuality = 'Low'");
+        Assert.Equal("High,Middle,Middle", lua["names"]);
+        Assert.Same(kit.Low, Quality.GetActiveQualitySetting());
+    }
 }

@@ -112,3 +112,62 @@ public class QualityTests : IDisposable
         Assert.Null(mpb.GetTexture(cubeId));
     }
 }
+
+public class QualityDetailTests : IDisposable
+{
+    private readonly EngineWorld _world = new();
+
+    public QualityDetailTests()
+    {
+        Graphics.UseDevice(new NullGraphicsDevice());
+        Shader.ClearGlobals();
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        UnreferenceAssetFieldFuncs.SerializeStringToAssetFunc = null;
+        Quality.CurrentQuality = "Middle";
+        Quality.QualityNames = ["Low", "Middle", "High"];
+        Shader.ClearGlobals();
+    }
+
+    [Fact]
+    public void RewritingTheNameAppliesNothingAndBloomIsAddedConfiguredAndSwitchedOff()
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var kit = new QualityKit(deferLoads: false);
+        kit.High.bloom = new QualityBloom { intensity = 0.7f, blurIterations = 3 };
+        _world.Step();
+        Assert.Null(cam.GetComponent<PostEffectBloom>());
+
+        Quality.CurrentQuality = "High";
+        var bloom = cam.GetComponent<PostEffectBloom>()!;
+        Assert.True(bloom.Enabled);
+        Assert.Equal((0.7f, 3), (bloom.intensity, bloom.blurIterations));
+
+        kit.LowSun.GameObject.SetActive(true);
+        Quality.CurrentQuality = "High";
+        Assert.True(kit.LowSun.GameObject.ActiveSelf);
+
+        Quality.CurrentQuality = "Middle";
+        Assert.False(bloom.Enabled);
+        Quality.QualityNames = ["A", "B"];
+        Assert.Equal("B", Quality.DefaultQuality);
+        Assert.Equal("Middle", Quality.CurrentQuality);
+    }
+
+    [Fact]
+    public void TheShadowDirectionAndStrengthFollowTheSceneSunWhenThereIsOne()
+    {
+        var kit = new QualityKit(deferLoads: false);
+        kit.Quality.shadowSetting.direction = new System.Numerics.Vector3(1, 2, 3);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), kit.Quality.ShadowDirection);
+        kit.Quality.Strength = 0.25f;
+        Assert.Equal(0.25f, kit.Quality.shadowSetting.strength);
+        kit.Quality.sceneSun = kit.MiddleSun;
+        kit.Quality.Strength = 0.75f;
+        Assert.Equal(0.75f, kit.MiddleSun.ShadowStrength);
+        Assert.Equal(kit.MiddleSun.Transform.EulerAngles, kit.Quality.ShadowDirection);
+    }
+}
