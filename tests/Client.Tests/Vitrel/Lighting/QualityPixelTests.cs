@@ -77,4 +77,20 @@ public class QualityPixelTests : IClassFixture<HiddenWindow>
         Assert.InRange(px.B, 63, 65);
         LightmapSettings.Lightmaps = [];
     }
+
+    [Fact]
+    public void EveryKeywordOfTheLitShaderCompilesTogetherAndAlone()
+    {
+        using var scene = new LitScene();
+        LitScene.Sun(Color.White);
+        Shader.EnableKeyword(ShaderPropertyName.KW_SHADOW_ON);
+        Shader.EnableKeyword(ShaderPropertyName.KW_SHADOW_MIX_ON);
+        LitScene.Quad("all", LitScene.Material(Color.White, VitrelShaders.LitKeywords), new Vector3(-1, 0, 0), size: 1.5f);
+        foreach (var k in VitrelShaders.LitKeywords.Where(k => k != ShaderPropertyName.KW_ALPHA_CUTOUT))
+            LitScene.Quad(k, LitScene.Material(Color.White, k), new Vector3(1, 0, 0), size: 1.5f);
+        var px = scene.Frame();
+        Assert.Empty(scene.World.Errors);
+        Assert.NotEqual(new Color32(0, 0, 0, 255), LitScene.At(px, -1, 0));
+        Assert.NotEqual(new Color32(0, 0, 0, 255), LitScene.At(px, 1, 0));
+    }
 }

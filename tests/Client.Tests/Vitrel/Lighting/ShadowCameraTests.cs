@@ -91,4 +91,35 @@ public class ShadowCameraTests : IDisposable
         Assert.False(Shader.IsKeywordEnabled(ShaderPropertyName.KW_SHADOW_ON));
         Assert.Null(shadow.GetComponent<Camera>()!.TargetTexture);
     }
+
+    [Fact]
+    public void TheCasterQuadFeedsOnlyItsOwnMaterialAndFollowsItsCamera()
+    {
+        var camObj = new GameObject("quad camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.Orthographic = true;
+        var quad = new GameObject("quad");
+        quad.SetActive(false);
+        quad.AddComponent<MeshFilter>().SharedMesh = MeshPrimitives.Quad();
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(VitrelShaders.ShadowQuadName)!);
+        var caster = quad.AddComponent<ShadowCasterQuad>();
+        caster.cam = cam;
+        caster.shadowStrength = 0.4f;
+        quad.SetActive(true);
+        _world.Step();
+
+        var mat = caster.QuadMaterial!;
+        Assert.Same(cam.TargetTexture, mat.GetTexture(ShaderPropertyName.SHADOW_MAP));
+        Assert.Null(Shader.GetGlobalTexture(ShaderPropertyName.SHADOW_MAP_G));
+        Assert.Equal(0.4f, mat.GetFloat(ShaderPropertyName.SHADOW_STRENGTH));
+        Assert.Equal(cam.WorldToCameraMatrix * cam.ProjectionMatrix, mat.GetMatrix(ShaderPropertyName.SHADOW_VIEW_PROJECTIOIN_MATRIX));
+
+        camObj.Transform.Position = new Vector3(3, 0, 0);
+        _world.Step();
+        Assert.Equal(cam.WorldToCameraMatrix * cam.ProjectionMatrix, mat.GetMatrix(ShaderPropertyName.SHADOW_VIEW_PROJECTIOIN_MATRIX));
+
+        caster.Enabled = false;
+        Assert.Null(mat.GetTexture(ShaderPropertyName.SHADOW_MAP));
+        Assert.Null(cam.TargetTexture);
+    }
 }
