@@ -30,6 +30,9 @@ internal sealed class BuiltinValues
     public Matrix4x4 Model = Matrix4x4.Identity;
     public Vector4 CameraPosition, TimeValue, Screen, LightPos, LightColour, AmbientColour, FogColour, Fog;
     public Texture? Lightmap;
+    // The main light of each layer, worked out once per camera pass for the layers drawn.
+    private readonly Vector4[] _layerLightPos = new Vector4[32], _layerLightColour = new Vector4[32];
+    private uint _layersKnown;
     public Vector4 LightmapScaleOffset = new(1, 1, 0, 0);
 
     public void SetCamera(Camera? cam, int width, int height)
@@ -50,17 +53,12 @@ internal sealed class BuiltinValues
         float t = (float)World.Current.ScaledTime;
         TimeValue = new Vector4(t / 20f, t, t * 2f, t * 3f);
         Screen = new Vector4(width, height, 1f + 1f / Math.Max(1, width), 1f + 1f / Math.Max(1, height));
+        _layersKnown = 0;
         var sun = Light.Main;
-        if (sun is not null && (cam is null || (sun.CullingMask & cam.CullingMask) != 0))
-        {
-            LightPos = new Vector4(-sun.Transform.Forward, 0);
-            LightColour = (sun.Color * sun.Intensity).ToVector4();
-        }
-        else
-        {
-            LightPos = new Vector4(0, 0, 1, 0);
-            LightColour = Vector4.Zero;
-        }
+        if (sun is not null && (cam is null || (sun.CullingMask & cam.CullingMask) != 0)) (LightPos, LightColour) = ValuesOf(sun);
+        else (LightPos, LightColour) = ValuesOf(null);
+        _cameraLightPos = LightPos;
+        _cameraLightColour = LightColour;
         AmbientColour = (RenderSettings.AmbientLight * RenderSettings.AmbientIntensity).ToVector4();
         FogColour = RenderSettings.FogColor.ToVector4();
         Fog = RenderSettings.Fog
@@ -68,13 +66,29 @@ internal sealed class BuiltinValues
             : Vector4.Zero;
     }
 
+    private Vector4 _cameraLightPos, _cameraLightColour;
+
+    private static (Vector4 Pos, Vector4 Colour) ValuesOf(Light? light) =>
+        light is null ? (new Vector4(0, 0, 1, 0), Vector4.Zero) : (new Vector4(-light.Transform.Forward, 0), (light.Color * light.Intensity).ToVector4());
+
     public void SetObject(Matrix4x4 model, Renderer? renderer)
     {
         Model = model;
         Lightmap = null;
         LightmapScaleOffset = new Vector4(1, 1, 0, 0);
+        LightPos = _cameraLightPos;
+        LightColour = _cameraLightColour;
         if (renderer is not null)
         {
+            // A light lights only the layers in its culling mask.
+            int layer = renderer.GameObject.Layer & 31;
+            if ((_layersKnown & (1u << layer)) == 0)
+            {
+                (_layerLightPos[layer], _layerLightColour[layer]) = ValuesOf(Light.MainFor(layer));
+                _layersKnown |= 1u << layer;
+            }
+            LightPos = _layerLightPos[layer];
+            LightColour = _layerLightColour[layer];
             Lightmap = LightmapSettings.At(renderer.LightmapIndex)?.LightmapColor;
             LightmapScaleOffset = renderer.LightmapScaleOffset;
         }

@@ -103,14 +103,21 @@ public sealed class Camera : Behaviour
     public int PixelWidth => (int)PixelRect.Width;
     public int PixelHeight => (int)PixelRect.Height;
 
+    private float _aspect = float.NaN;
+
+    /// <summary>Width over height: the pixel rectangle's, until a value is set (<see cref="ResetAspect"/> goes back).</summary>
     public float Aspect
     {
         get
         {
+            if (!float.IsNaN(_aspect)) return _aspect;
             var r = PixelRect;
             return r.Height > 0 ? r.Width / r.Height : 1f;
         }
+        set => _aspect = value;
     }
+
+    public void ResetAspect() => _aspect = float.NaN;
 
     internal (int W, int H) TargetSize => TargetTexture is not null ? (TargetTexture.Width, TargetTexture.Height) : (Graphics.Device.ScreenWidth, Graphics.Device.ScreenHeight);
 

@@ -54,6 +54,21 @@ public sealed class Light : Behaviour
         }
     }
 
+    /// <summary>
+    /// The main directional light of the renderers on <paramref name="layer"/>: the sun when its
+    /// culling mask holds the layer, else the brightest enabled directional light whose mask does.
+    /// </summary>
+    public static Light? MainFor(int layer)
+    {
+        int bit = 1 << (layer & 31);
+        var sun = RenderSettings.Sun;
+        if (sun && sun!.IsActiveAndEnabled && sun._world == World.Current && (sun.CullingMask & bit) != 0) return sun;
+        Light? best = null;
+        foreach (var l in Pruned())
+            if (l.Type == LightType.Directional && (l.CullingMask & bit) != 0 && (best is null || l.Intensity > best.Intensity)) best = l;
+        return best;
+    }
+
     protected internal override void OnEnable()
     {
         if (!EnabledLights.Contains(this)) EnabledLights.Add(this);

@@ -36,6 +36,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         public Matrix4x4[] Matrices = [];
         public bool[] Known = [];
         public bool Failed;
+        /// <summary>The device (and so the GL context) the program was made in.</summary>
+        public RaylibGraphicsDevice? Owner;
     }
 
     private const uint Unknown = uint.MaxValue;
@@ -59,19 +61,21 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         _stateKnown = false;
     }
 
-    /// <summary>After a call that bound a texture on the active unit (an upload or a new target).</summary>
-    private void ForgetActiveUnit()
+    private const int ScratchUnit = CachedUnits - 1;
+
+    /// <summary>
+    /// Makes the last cached unit active for binding a texture to upload or attach, so the units a
+    /// draw has already bound keep their textures; that unit is then unknown.
+    /// </summary>
+    private void UseScratchUnit()
     {
-        if ((uint)_activeUnit < CachedUnits)
+        if (_activeUnit != ScratchUnit)
         {
-            _bound2D[_activeUnit] = Unknown;
-            _boundCube[_activeUnit] = Unknown;
+            Gl.ActiveTexture(Gl.TEXTURE0 + (uint)ScratchUnit);
+            _activeUnit = ScratchUnit;
         }
-        else
-        {
-            Array.Fill(_bound2D, Unknown);
-            Array.Fill(_boundCube, Unknown);
-        }
+        _bound2D[ScratchUnit] = Unknown;
+        _boundCube[ScratchUnit] = Unknown;
     }
 
     private sealed class GlTarget
@@ -86,7 +90,42 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     public int ScreenWidth => Raylib_cs.Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib_cs.Raylib.GetScreenHeight();
 
-    public bool SupportsRenderTextureFormat(RenderTextureFormat format) => format != RenderTextureFormat.Depth;
+    private readonly Dictionary<RenderTextureFormat, bool> _formatSupport = new();
+
+    /// <summary>
+    /// Whether the GL driver can draw into a texture of the format: asked once per format by making
+    /// a small target and checking it is complete; a refused format is logged once.
+    /// </summary>
+    public bool SupportsRenderTextureFormat(RenderTextureFormat format)
+    {
+        if (format == RenderTextureFormat.Depth) return false;
+        if (format == RenderTextureFormat.RGBA32) return true;
+        if (_formatSupport.TryGetValue(format, out bool known)) return known;
+        bool ok = Probe(format);
+        _formatSupport[format] = ok;
+        if (!ok) Log.Warning($"The GL driver can't draw into {format} render textures; callers fall back to another format");
+        return ok;
+    }
+
+    private bool Probe(RenderTextureFormat format)
+    {
+        var (internalFormat, pixelFormat, type) = FormatOf(format);
+        uint tex, fbo;
+        while (Gl.GetError() != 0) { }
+        Gl.GenTextures(1, &tex);
+        UseScratchUnit();
+        Gl.BindTexture(Gl.TEXTURE_2D, tex);
+        Gl.TexImage2D(Gl.TEXTURE_2D, 0, internalFormat, 4, 4, 0, pixelFormat, type, null);
+        bool ok = Gl.GetError() == 0;
+        Gl.GenFramebuffers(1, &fbo);
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, fbo);
+        Gl.FramebufferTexture2D(Gl.FRAMEBUFFER, Gl.COLOR_ATTACHMENT0, Gl.TEXTURE_2D, tex, 0);
+        ok = ok && Gl.CheckFramebufferStatus(Gl.FRAMEBUFFER) == Gl.FRAMEBUFFER_COMPLETE;
+        Gl.BindFramebuffer(Gl.FRAMEBUFFER, CurrentFbo());
+        Gl.DeleteFramebuffers(1, &fbo);
+        Gl.DeleteTextures(1, &tex);
+        return ok;
+    }
 
     /// <summary>The window's context is OpenGL 3.3 core: shader level 35, no compute shaders.</summary>
     public int ShaderLevel => 35;
@@ -136,6 +175,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     public bool EnsureRenderTexture(RenderTexture texture)
     {
+        Adopt(texture);
         if (texture.DeviceData is GlTarget) return true;
         if (texture._destroyed || !SupportsRenderTextureFormat(texture.Format)) return false;
         var (internalFormat, format, type) = FormatOf(texture.Format);
@@ -143,7 +183,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         uint id;
         Gl.GenTextures(1, &id);
         t.Texture = id;
-        ForgetActiveUnit();
+        UseScratchUnit();
         Gl.BindTexture(Gl.TEXTURE_2D, id);
         Gl.TexImage2D(Gl.TEXTURE_2D, 0, internalFormat, texture.Width, texture.Height, 0, format, type, null);
         ApplySampling(Gl.TEXTURE_2D, texture, mipmaps: false);
@@ -410,8 +450,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     private GlProgram Program(ShaderVariant variant)
     {
-        if (variant.DeviceData is GlProgram p) return p;
-        p = new GlProgram();
+        if (variant.DeviceData is GlProgram p && ReferenceEquals(p.Owner, this)) return p;
+        p = new GlProgram { Owner = this };
         variant.DeviceData = p;
         uint vs = Compile(Gl.VERTEX_SHADER, variant.VertexSource, variant, out bool okV);
         uint fs = Compile(Gl.FRAGMENT_SHADER, variant.FragmentSource, variant, out bool okF);
@@ -500,6 +540,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     private GlMesh MeshOf(Mesh mesh)
     {
+        if (mesh.DeviceData is not null && !ReferenceEquals(mesh.DeviceOwner, this))
+        {
+            // Made by another device, maybe in a context that is gone: this one makes its own.
+            mesh.DeviceData = null;
+            mesh.DeviceOwner = null;
+        }
         if (mesh.DeviceData is GlMesh g && mesh.UploadedVersion == mesh.Version) return g;
         if (mesh.DeviceData is not GlMesh existing)
         {
@@ -575,6 +621,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     {
         // A destroyed texture has released its device texture: it is never made again.
         if (texture._destroyed) return texture is Cubemap ? 0 : TextureId(PlainTextures.Get("white"));
+        Adopt(texture);
         switch (texture)
         {
             case RenderTexture rt:
@@ -597,6 +644,15 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         }
     }
 
+    /// <summary>Forgets what another device made of a texture (maybe in a context that is gone), so this one makes its own.</summary>
+    private void Adopt(Texture texture)
+    {
+        if (texture.DeviceData is null || ReferenceEquals(texture.DeviceOwner, this)) return;
+        texture.DeviceData = null;
+        texture.DeviceOwner = null;
+        texture.UploadedVersion = 0;
+    }
+
     /// <summary>Binds the texture's device texture (made if needed) on the active unit for an upload of its pixels.</summary>
     private uint BeginUpload(Texture texture, uint target)
     {
@@ -608,7 +664,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             texture.DeviceData = id;
             texture.DeviceOwner = this;
         }
-        ForgetActiveUnit();
+        UseScratchUnit();
         Gl.BindTexture(target, id);
         Gl.PixelStorei(Gl.UNPACK_ALIGNMENT, 1);
         return id;

@@ -103,6 +103,14 @@ internal static class RenderPipeline
         var effects = RentList(EffectLists);
         cam.GameObject.GetComponents(components);
         foreach (var c in components)
+        {
+            if (c is IPreRenderHandler h && (c is not Behaviour hb || hb.IsActiveAndEnabled))
+            {
+                try { h.OnPreRender(cam); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+        foreach (var c in components)
             if (c is IImageEffect e && (c is not Behaviour b || b.IsActiveAndEnabled)) effects.Add(e);
 
         var pixel = cam.PixelRect;

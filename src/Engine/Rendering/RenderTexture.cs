@@ -79,12 +79,21 @@ public sealed class RenderTexture : Texture
     {
         var world = World.Current;
         int frame = world.FrameCount;
-        if (ReferenceEquals(world, _sweptWorld) && frame == _sweptFrame) return;
+        if (ReferenceEquals(world, _sweptWorld) && frame == _sweptFrame && ReferenceEquals(Graphics.Device, _sweptDevice)) return;
         _sweptWorld = world;
+        _sweptDevice = Graphics.Device;
         _sweptFrame = frame;
         FreePool.RemoveAll(static e =>
         {
             if (!e.Texture) return true;
+            // Made by a device no longer in use (another window's context): its handles mean nothing now.
+            if (e.Texture.DeviceData is not null && !ReferenceEquals(e.Texture.DeviceOwner, Graphics.Device))
+            {
+                e.Texture.DeviceData = null;
+                e.Texture.DeviceOwner = null;
+                DestroyImmediate(e.Texture);
+                return true;
+            }
             if (_sweptFrame - e.ReleasedFrame <= UnusedFramesKept && e.ReleasedFrame <= _sweptFrame) return false;
             DestroyImmediate(e.Texture);
             return true;
@@ -92,6 +101,7 @@ public sealed class RenderTexture : Texture
     }
 
     private static World? _sweptWorld;
+    private static IGraphicsDevice? _sweptDevice;
     private static int _sweptFrame;
 
     /// <summary>Number of temporaries handed out and not yet given back.</summary>

@@ -280,4 +280,18 @@ public class PixelTests : IClassFixture<HiddenWindow>, IDisposable
         var away = At(Frame(), Px(-1, 0).X, Px(-1, 0).Y);
         Assert.Equal(new Color32(51, 51, 51), away);
     }
+
+    [Fact]
+    public void ATextureFirstUploadedInADrawLeavesTheUnitsBoundBeforeItAlone()
+    {
+        var lightmap = new Texture2D(1, 1);
+        lightmap.SetPixel(0, 0, new Color(0.5f, 0.5f, 0.5f, 1));
+        lightmap.Apply();
+        LightmapSettings.Lightmaps = [new LightmapData { LightmapColor = lightmap }];
+        SceneKit.Cube("cube", new Material(SceneKit.Lit), Vector3.Zero).LightmapIndex = 0;
+        Camera();
+        var (x, y) = Px(0, 0);
+        // The white main texture times the lightmap, not the lightmap times itself.
+        Assert.InRange(At(Frame(), x, y).R, 126, 129);
+    }
 }

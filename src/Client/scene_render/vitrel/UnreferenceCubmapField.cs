@@ -6,4 +6,7 @@ namespace Vitrel;
 [Serializable]
 public class UnreferenceCubmapField : UnreferenceAssetsField<Cubemap>
 {
+    public UnreferenceCubmapField() { }
+
+    public UnreferenceCubmapField(string? key) : base(key) { }
 }

@@ -6,4 +6,7 @@ namespace Vitrel;
 [Serializable]
 public class UnreferenceMaterialField : UnreferenceAssetsField<Material>
 {
+    public UnreferenceMaterialField() { }
+
+    public UnreferenceMaterialField(string? key) : base(key) { }
 }

@@ -6,4 +6,7 @@ namespace Vitrel;
 [Serializable]
 public class UnreferenceTexturelField : UnreferenceAssetsField<Texture2D>
 {
+    public UnreferenceTexturelField() { }
+
+    public UnreferenceTexturelField(string? key) : base(key) { }
 }
