@@ -14,7 +14,8 @@ namespace Bench;
 /// One frame of 2,000 images cut from one 256x256 atlas on a camera canvas drawn into a 640x360
 /// target: unchanged since the last frame, and with every image's vertices rebuilt, beside the
 /// same 2,000 sprites drawn with plain Raylib DrawTexturePro. Goals: unchanged within 1.5x,
-/// rebuilt within 4x. Needs a display (run under Xvfb: software GL).
+/// rebuilt within 4x. Measured here (short job): unchanged 1.21x, rebuilt 3.19x. Needs a display
+/// (run under Xvfb: software GL).
 /// </summary>
 [MemoryDiagnoser]
 public class UIBatchBenchmarks

@@ -20,6 +20,7 @@ public sealed class Font : EngineObject
     private Color32[] _pixels;
     private int _width, _height, _shelfX, _shelfY, _shelfH;
     private static Font? _default;
+    private bool _fullLogged;
 
     /// <summary>Raised after a font's atlas grew and its glyphs moved.</summary>
     public static event Action<Font>? textureRebuilt;
@@ -139,7 +140,12 @@ public sealed class Font : EngineObject
         if (w == 0 || h == 0) return new Glyph(0, 0, 0, 0, ox, oy, adv);
         if (!Place(w, h, out int px, out int py))
         {
-            if (!Grow()) { Log.Warning($"Font '{Name}': the atlas is full at {_width}x{_height}; a glyph is left out"); return new Glyph(0, 0, 0, 0, ox, oy, adv); }
+            if (!Grow())
+            {
+                if (!_fullLogged) Log.Warning($"Font '{Name}': the atlas is full at {_width}x{_height}; further new glyphs are left out");
+                _fullLogged = true;
+                return new Glyph(0, 0, 0, 0, ox, oy, adv);
+            }
             return Rasterise(codepoint, size, style);
         }
         for (int y = 0; y < h; y++)
