@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Maths;
-using Engine.Tests.Rendering;
+using TestKit;
 using Game;
 
 namespace Client.Tests.Lighting;

@@ -55,26 +55,26 @@ public class LightMapRestoreTests : IDisposable
     public void IndicesFollowTwoLevelsLoadedAndUnloadedInTurn()
     {
         LightmapSettings.Lightmaps = [new LightmapData(), new LightmapData(), new LightmapData()];
-        SceneManager.SetBuildList([new SceneDefinition("Boot", null), Level("One"), Level("Two")]);
-        SceneManager.LoadScene("One", LoadSceneMode.Additive);
+        Engine.Scenes.SceneManager.SetBuildList([new SceneDefinition("Boot", null), Level("One"), Level("Two")]);
+        Engine.Scenes.SceneManager.LoadScene("One", LoadSceneMode.Additive);
         _world.Step(12);
         Assert.Equal(["-", "-", "-", "One0", "One1"], Names);
         Assert.Equal(4, _renderers["Onea"].LightmapIndex);
         Assert.Equal(3, _renderers["Oneb"].LightmapIndex);
         Assert.Equal(new System.Numerics.Vector4(0.5f, 0.5f, 0, 0), _renderers["Onea"].LightmapScaleOffset);
 
-        SceneManager.LoadScene("Two", LoadSceneMode.Additive);
+        Engine.Scenes.SceneManager.LoadScene("Two", LoadSceneMode.Additive);
         _world.Step(12);
         Assert.Equal(["-", "-", "-", "One0", "One1", "Two0", "Two1"], Names);
         Assert.Equal(6, _renderers["Twoa"].LightmapIndex);
 
-        SceneManager.UnloadSceneAsync("One");
+        Engine.Scenes.SceneManager.UnloadSceneAsync("One");
         _world.Step(3);
         Assert.Equal(["-", "-", "-", "Two0", "Two1"], Names);
         Assert.Equal(4, _renderers["Twoa"].LightmapIndex);
         Assert.Equal(3, _renderers["Twob"].LightmapIndex);
 
-        SceneManager.LoadScene("One", LoadSceneMode.Additive);
+        Engine.Scenes.SceneManager.LoadScene("One", LoadSceneMode.Additive);
         _world.Step(12);
         Assert.Equal(["-", "-", "-", "Two0", "Two1", "One0", "One1"], Names);
         Assert.Equal(6, _renderers["Onea"].LightmapIndex);

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Maths;
 using Engine.Rendering;
-using Engine.Tests.Rendering;
+using TestKit;
 using Vitrel;
 
 namespace Client.Tests.Lighting;
