@@ -32,6 +32,12 @@ public static class Graphics
     public static bool SupportsComputeShaders => _device.SupportsComputeShaders;
     public static int MaxTextureSize => _device.MaxTextureSize;
 
+    /// <summary>Whether cameras run image effects: every device here draws into render textures.</summary>
+    public static bool SupportsImageEffects => true;
+
+    /// <summary>Whether cameras can make their depth texture (<see cref="DepthTextureMode.Depth"/>).</summary>
+    public static bool SupportsDepthTextures => true;
+
     /// <summary>Draws every enabled camera in depth order.</summary>
     public static void RenderFrame() => RenderPipeline.RenderFrame();
 

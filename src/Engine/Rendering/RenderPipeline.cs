@@ -74,6 +74,9 @@ internal static class RenderPipeline
     /// <summary>The rectangle blits into "the camera's target" (null) use while an effect chain runs.</summary>
     internal static Camera? EffectCamera;
 
+    /// <summary>The camera whose renderers are being gathered (renderers that face the viewer read it).</summary>
+    internal static Camera? DrawingCamera;
+
     public static void RenderFrame()
     {
         var device = Graphics.Device;
@@ -225,7 +228,10 @@ internal static class RenderPipeline
     private static void DrawScene(Camera cam, Shader? replacement, string tag, int width, int height)
     {
         Resolver.Builtins.SetCamera(cam, width, height);
-        Collect(cam, replacement, tag);
+        var savedCamera = DrawingCamera;
+        DrawingCamera = cam;
+        try { Collect(cam, replacement, tag); }
+        finally { DrawingCamera = savedCamera; }
         var device = Graphics.Device;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items);
         foreach (var key in Order)
