@@ -71,4 +71,24 @@ public static class Graphics
         RenderPipeline.DrawFullScreen(material, pass);
         RenderPipeline.Bind(previous, null);
     }
+
+    /// <summary>
+    /// Draws a material (one pass, or every pass for -1) over rectangles of a target given in
+    /// 0..1 of its width and height, origin bottom-left; null is the screen (or inside an image
+    /// effect the camera's target).
+    /// </summary>
+    public static void DrawQuads(RenderTexture? destination, Material material, int pass, ReadOnlySpan<Engine.Maths.Rect> rects)
+    {
+        var previous = ActiveTarget;
+        var cam = RenderPipeline.EffectCamera;
+        if (destination is null && cam is not null) RenderPipeline.Bind(cam.TargetTexture, cam);
+        else RenderPipeline.Bind(destination, null);
+        foreach (var r in rects)
+        {
+            var model = System.Numerics.Matrix4x4.CreateScale(2f * r.Width, 2f * r.Height, 1f)
+                * System.Numerics.Matrix4x4.CreateTranslation(2f * r.X + r.Width - 1f, 2f * r.Y + r.Height - 1f, 0f);
+            RenderPipeline.DrawFullScreen(material, pass, model);
+        }
+        RenderPipeline.Bind(previous, null);
+    }
 }

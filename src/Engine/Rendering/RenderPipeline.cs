@@ -307,12 +307,15 @@ internal static class RenderPipeline
     }
 
     /// <summary>Draws a full-target quad with every pass of a material (or one).</summary>
-    internal static void DrawFullScreen(Material material, int pass)
+    internal static void DrawFullScreen(Material material, int pass) => DrawFullScreen(material, pass, Matrix4x4.CreateScale(2f, 2f, 1f));
+
+    /// <summary>Draws the unit quad placed by <paramref name="model"/> in clip space (-1..1) with a material.</summary>
+    internal static void DrawFullScreen(Material material, int pass, Matrix4x4 model)
     {
         var device = Graphics.Device;
         var quad = Graphics.FullScreenQuad;
         Resolver.Builtins.SetCamera(null, device.ScreenWidth, device.ScreenHeight);
-        Resolver.Builtins.SetObject(Matrix4x4.CreateScale(2f, 2f, 1f), null);
+        Resolver.Builtins.SetObject(model, null);
         int first = pass < 0 ? 0 : Math.Min(pass, material.PassCount - 1);
         int last = pass < 0 ? material.PassCount - 1 : first;
         for (int p = first; p <= last; p++)
@@ -320,7 +323,7 @@ internal static class RenderPipeline
             var variant = material.Shader.GetVariant(p, material.KeywordSet);
             var (values, sources) = Resolver.Resolve(variant, null, null, material);
             var state = material.GetRenderState(p) with { ZTest = CompareFunction.Always, ZWrite = false, Cull = CullMode.Off };
-            device.Draw(new DrawCommand(quad, 0, variant, state, values, sources, Matrix4x4.CreateScale(2f, 2f, 1f), null, null, material));
+            device.Draw(new DrawCommand(quad, 0, variant, state, values, sources, model, null, null, material));
         }
     }
 }
