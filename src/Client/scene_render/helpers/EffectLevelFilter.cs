@@ -12,6 +12,7 @@ namespace Game;
 [LuaClass]
 public class EffectLevelFilter : Behaviour
 {
+    [LuaClass("EffectLevelFilter.LevelType")]
     public enum LevelType
     {
         None = -1,
