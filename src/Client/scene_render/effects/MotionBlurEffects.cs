@@ -7,6 +7,7 @@ using Engine.Rendering;
 /// The values are shared by every motion-blur component: each takes the shared values every frame,
 /// and the one that started last wrote them.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public class MotionBlurEffects : Behaviour, IImageEffect
 {
     static MotionBlurEffects() => Vitrel.PostEffectShaders.Register();

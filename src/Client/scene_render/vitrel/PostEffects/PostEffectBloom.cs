@@ -8,6 +8,7 @@ namespace Vitrel;
 /// Bloom: the parts of the picture brighter than <see cref="threshhold"/> are down-sampled,
 /// blurred <see cref="blurIterations"/> times and added back scaled by <see cref="intensity"/>.
 /// </summary>
+[Engine.Scripting.LuaClass("Vitrel.PostEffectBloom")]
 public class PostEffectBloom : PostEffectsBase
 {
     public enum DownSampleQuality
