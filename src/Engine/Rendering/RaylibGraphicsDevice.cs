@@ -26,6 +26,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     /// <summary>A linked program with what each uniform of its variant needs, found once at link time.</summary>
     private sealed class GlProgram
     {
+        /// <summary>The device (and so the GL context) that linked it; another device links its own.</summary>
+        public RaylibGraphicsDevice? Owner;
         public uint Id;
         public int[] Locations = [];
         public UniformKind[] Kinds = [];
@@ -134,8 +136,18 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         Gl.FrontFace(Gl.CCW);
     }
 
+    /// <summary>Drops the handles an earlier device made for a texture (their context may be gone); this one makes its own.</summary>
+    private void ForgetForeign(Texture texture)
+    {
+        if (texture.DeviceData is null || texture.DeviceOwner == this) return;
+        texture.DeviceData = null;
+        texture.DeviceOwner = null;
+        texture.UploadedVersion = 0;
+    }
+
     public bool EnsureRenderTexture(RenderTexture texture)
     {
+        ForgetForeign(texture);
         if (texture.DeviceData is GlTarget) return true;
         if (texture._destroyed || !SupportsRenderTextureFormat(texture.Format)) return false;
         var (internalFormat, format, type) = FormatOf(texture.Format);
@@ -410,8 +422,8 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     private GlProgram Program(ShaderVariant variant)
     {
-        if (variant.DeviceData is GlProgram p) return p;
-        p = new GlProgram();
+        if (variant.DeviceData is GlProgram p && p.Owner == this) return p;
+        p = new GlProgram { Owner = this };
         variant.DeviceData = p;
         uint vs = Compile(Gl.VERTEX_SHADER, variant.VertexSource, variant, out bool okV);
         uint fs = Compile(Gl.FRAGMENT_SHADER, variant.FragmentSource, variant, out bool okF);
@@ -500,6 +512,12 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     private GlMesh MeshOf(Mesh mesh)
     {
+        // Handles made by an earlier device belong to a context that may be gone: this one makes its own.
+        if (mesh.DeviceData is not null && mesh.DeviceOwner != this)
+        {
+            mesh.DeviceData = null;
+            mesh.UploadedVersion = 0;
+        }
         if (mesh.DeviceData is GlMesh g && mesh.UploadedVersion == mesh.Version) return g;
         if (mesh.DeviceData is not GlMesh existing)
         {
@@ -575,6 +593,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
     {
         // A destroyed texture has released its device texture: it is never made again.
         if (texture._destroyed) return texture is Cubemap ? 0 : TextureId(PlainTextures.Get("white"));
+        ForgetForeign(texture);
         switch (texture)
         {
             case RenderTexture rt:

@@ -41,18 +41,9 @@ public class PostEffectBloom : PostEffectsBase
 
     protected override void Awake() => FindShader(ref shader);
 
-    public override bool CheckResources()
-    {
-        CheckSupport(false);
-        material = CheckShaderAndCreateMaterial(shader, material);
-        if (!isSupported) ReportAutoDisable();
-        return isSupported;
-    }
+    public override bool CheckResources() => CheckResources(false, shader, ref material);
 
-    protected override void OnDisable()
-    {
-        if (material) DestroyImmediate(material);
-    }
+    protected override void OnDisable() => DestroyMaterial(material);
 
     protected override bool UsableMaterial() => material;
 

@@ -38,13 +38,7 @@ public class PostEffectDepthOfField : PostEffectsBase
         cam = GetComponent<Camera>();
     }
 
-    public override bool CheckResources()
-    {
-        CheckSupport(true);
-        material = CheckShaderAndCreateMaterial(shader, material);
-        if (!isSupported) ReportAutoDisable();
-        return isSupported;
-    }
+    public override bool CheckResources() => CheckResources(true, shader, ref material);
 
     protected override void OnEnable()
     {
@@ -54,7 +48,7 @@ public class PostEffectDepthOfField : PostEffectsBase
     protected override void OnDisable()
     {
         if (cam) cam!.DepthTextureMode &= ~DepthTextureMode.Depth;
-        if (material) DestroyImmediate(material);
+        DestroyMaterial(material);
     }
 
     protected override bool UsableMaterial() => material;

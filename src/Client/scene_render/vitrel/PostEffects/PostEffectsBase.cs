@@ -160,6 +160,21 @@ public class PostEffectsBase : Behaviour, IImageEffect
 
     protected override void OnDestroy() => RemoveCreatedMaterials();
 
+    /// <summary>The check every effect makes: the device, then its material from its shader; reports when unsupported.</summary>
+    protected bool CheckResources(bool needDepth, Shader? shader, ref Material? material)
+    {
+        CheckSupport(needDepth);
+        material = CheckShaderAndCreateMaterial(shader, material);
+        if (!isSupported) ReportAutoDisable();
+        return isSupported;
+    }
+
+    /// <summary>Destroys an effect's current material at once (the field then counts as missing).</summary>
+    protected static void DestroyMaterial(Material? material)
+    {
+        if (material) DestroyImmediate(material);
+    }
+
     /// <summary>Runs the effect's image step, or copies the picture through when its check fails.</summary>
     public void OnRenderImage(RenderTexture source, RenderTexture? destination)
     {
