@@ -53,6 +53,7 @@ public class EffectLevelFilter : Behaviour
     /// <summary>Refreshes every filter on an active object (the others when they are enabled next).</summary>
     public static void RefreshAll()
     {
+        Live.RemoveWhere(f => !f);
         foreach (var f in Live.ToArray())
             if (f && f.IsActiveAndEnabled) f.Refresh();
     }

@@ -110,4 +110,23 @@ public class PostEffectPassTests : IDisposable
         Assert.Equal(0.2f, a.OffsetX);
         Assert.Equal(0.7f, b.Intensity);
     }
+
+    [Fact]
+    public void DrawBorderFramesTheTargetWithOnePixelEdges()
+    {
+        var bloom = _cam.GameObject.AddComponent<PostEffectBloom>();
+        var frame = new Material(Shader.Find(BuiltinShaders.UnlitName)!);
+        var rt = new RenderTexture(100, 50, 0);
+        _device.ClearRecords();
+        bloom.DrawBorder(rt, frame);
+        Assert.Equal(4, _device.Draws.Count);
+        Assert.All(_device.Draws, d => Assert.Same(rt, d.Target));
+        // The left edge: 1/100 of the width, the whole height, at the left side of clip space.
+        var left = _device.Draws[0].ObjectToWorld;
+        Assert.Equal(0.02f, left.M11, 4);
+        Assert.Equal(2f, left.M22, 4);
+        Assert.Equal(-0.99f, left.M41, 4);
+        Assert.Equal(new System.Numerics.Vector2(1, 1), frame.GetTextureScale("_MainTex"));
+        EngineObject.DestroyImmediate(rt);
+    }
 }
