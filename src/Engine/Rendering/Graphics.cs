@@ -46,6 +46,12 @@ public static class Graphics
     public static bool SupportsComputeShaders => _device.SupportsComputeShaders;
     public static int MaxTextureSize => _device.MaxTextureSize;
 
+    /// <summary>Whether cameras run image effects: every device here draws into render textures.</summary>
+    public static bool SupportsImageEffects => true;
+
+    /// <summary>Whether cameras can make their depth texture (<see cref="DepthTextureMode.Depth"/>).</summary>
+    public static bool SupportsDepthTextures => true;
+
     /// <summary>Draws every enabled camera in depth order.</summary>
     public static void RenderFrame() => RenderPipeline.RenderFrame();
 
@@ -77,6 +83,26 @@ public static class Graphics
         else RenderPipeline.Bind(destination, null);
         if (source is not null) material.SetTexture(Material.MainTexId, source);
         RenderPipeline.DrawFullScreen(material, pass);
+        RenderPipeline.Bind(previous, null);
+    }
+
+    /// <summary>
+    /// Draws a material (one pass, or every pass for -1) over rectangles of a target given in
+    /// 0..1 of its width and height, origin bottom-left; null is the screen (or inside an image
+    /// effect the camera's target).
+    /// </summary>
+    public static void DrawQuads(RenderTexture? destination, Material material, int pass, ReadOnlySpan<Engine.Maths.Rect> rects)
+    {
+        var previous = ActiveTarget;
+        var cam = RenderPipeline.EffectCamera;
+        if (destination is null && cam is not null) RenderPipeline.Bind(cam.TargetTexture, cam);
+        else RenderPipeline.Bind(destination, null);
+        foreach (var r in rects)
+        {
+            var model = System.Numerics.Matrix4x4.CreateScale(2f * r.Width, 2f * r.Height, 1f)
+                * System.Numerics.Matrix4x4.CreateTranslation(2f * r.X + r.Width - 1f, 2f * r.Y + r.Height - 1f, 0f);
+            RenderPipeline.DrawFullScreen(material, pass, model);
+        }
         RenderPipeline.Bind(previous, null);
     }
 }

@@ -74,6 +74,9 @@ internal static class RenderPipeline
     /// <summary>The rectangle blits into "the camera's target" (null) use while an effect chain runs.</summary>
     internal static Camera? EffectCamera;
 
+    /// <summary>The camera whose renderers are being gathered (renderers that face the viewer read it).</summary>
+    internal static Camera? DrawingCamera;
+
     public static void RenderFrame()
     {
         var device = Graphics.Device;
@@ -234,7 +237,10 @@ internal static class RenderPipeline
     private static void DrawScene(Camera cam, Shader? replacement, string tag, int width, int height)
     {
         Resolver.Builtins.SetCamera(cam, width, height);
-        Collect(cam, replacement, tag);
+        var savedCamera = DrawingCamera;
+        DrawingCamera = cam;
+        try { Collect(cam, replacement, tag); }
+        finally { DrawingCamera = savedCamera; }
         var device = Graphics.Device;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items);
         foreach (var key in Order)
@@ -310,12 +316,15 @@ internal static class RenderPipeline
     }
 
     /// <summary>Draws a full-target quad with every pass of a material (or one).</summary>
-    internal static void DrawFullScreen(Material material, int pass)
+    internal static void DrawFullScreen(Material material, int pass) => DrawFullScreen(material, pass, Matrix4x4.CreateScale(2f, 2f, 1f));
+
+    /// <summary>Draws the unit quad placed by <paramref name="model"/> in clip space (-1..1) with a material.</summary>
+    internal static void DrawFullScreen(Material material, int pass, Matrix4x4 model)
     {
         var device = Graphics.Device;
         var quad = Graphics.FullScreenQuad;
         Resolver.Builtins.SetCamera(null, device.ScreenWidth, device.ScreenHeight);
-        Resolver.Builtins.SetObject(Matrix4x4.CreateScale(2f, 2f, 1f), null);
+        Resolver.Builtins.SetObject(model, null);
         int first = pass < 0 ? 0 : Math.Min(pass, material.PassCount - 1);
         int last = pass < 0 ? material.PassCount - 1 : first;
         for (int p = first; p <= last; p++)
@@ -323,7 +332,7 @@ internal static class RenderPipeline
             var variant = material.Shader.GetVariant(p, material.KeywordSet);
             var (values, sources) = Resolver.Resolve(variant, null, null, material);
             var state = material.GetRenderState(p) with { ZTest = CompareFunction.Always, ZWrite = false, Cull = CullMode.Off };
-            device.Draw(new DrawCommand(quad, 0, variant, state, values, sources, Matrix4x4.CreateScale(2f, 2f, 1f), null, null, material));
+            device.Draw(new DrawCommand(quad, 0, variant, state, values, sources, model, null, null, material));
         }
     }
 }

@@ -33,6 +33,9 @@ public sealed class Shader : EngineObject
 
     public int PassCount => Source.Passes.Count;
 
+    /// <summary>Whether the device can run it: every shipped shader targets GLSL 3.30, which every device here runs.</summary>
+    public bool IsSupported => true;
+
     /// <summary>How many variants have been made so far (each compiled once).</summary>
     public int VariantCount => _variants.Count;
 

@@ -8,6 +8,7 @@ namespace Engine.Rendering;
 /// Draws a mesh bent by bones: each vertex follows up to four bones by its weights, from the
 /// mesh's bind poses to the bones' current places. Skinning runs on the CPU once per frame drawn.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class SkinnedMeshRenderer : Renderer
 {
     private Mesh? _skinned;
