@@ -10,14 +10,17 @@ internal sealed class TextureReader : IAssetReader
     public IReadOnlyList<string> Extensions { get; } = new[] { ".png", ".jpg", ".jpeg", ".tga", ".bmp" };
     public bool NeedsMainThread => false;
 
-    public object Read(AssetSource source)
+    public object Read(AssetSource source) => Decode(source.Data);
+
+    /// <summary>Decodes an encoded image to RGBA; bad or oversized images throw <see cref="InvalidDataException"/>.</summary>
+    internal static ImageData Decode(byte[] data)
     {
-        if (ImageData.CheckHeader(source.Data) is { } refused)
+        if (ImageData.CheckHeader(data) is { } refused)
             throw new InvalidDataException(refused);
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(source.Data, ColorComponents.RedGreenBlueAlpha);
+            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
