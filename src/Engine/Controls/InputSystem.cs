@@ -19,8 +19,23 @@ public sealed class InputSystem
 
     private InputSystem(IInputSource source) => _source = source;
 
-    /// <summary>The current world's input system; one with no source (nothing pressed) until installed.</summary>
-    public static InputSystem Current => World.Current.GetService(() => new InputSystem(new ScriptedInputSource()));
+    /// <summary>
+    /// The current world's input system; one with no source (nothing pressed) until installed. It
+    /// is read every frame from the start, so a source installed later takes effect.
+    /// </summary>
+    public static InputSystem Current
+    {
+        get
+        {
+            var world = World.Current;
+            return world.GetService(() =>
+            {
+                var system = new InputSystem(new ScriptedInputSource());
+                world.InputStage += system.Poll;
+                return system;
+            });
+        }
+    }
 
     /// <summary>Makes the source the current world's input and reads it at the start of each frame.</summary>
     public static InputSystem Install(IInputSource source)
