@@ -28,12 +28,12 @@ public sealed class InputSystem
         get
         {
             var world = World.Current;
-            return world.GetService(() =>
-            {
-                var system = new InputSystem(new ScriptedInputSource());
-                world.InputStage += system.Poll;
-                return system;
-            });
+            var existing = world.FindService<InputSystem>();
+            if (existing is not null) return existing;
+            var system = new InputSystem(new ScriptedInputSource());
+            world.SetService(system);
+            world.InputStage += system.Poll;
+            return system;
         }
     }
 

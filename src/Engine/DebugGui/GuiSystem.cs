@@ -30,12 +30,12 @@ public sealed class GuiSystem
         get
         {
             var world = World.Current;
-            return world.GetService(() =>
-            {
-                var gui = new GuiSystem();
-                world.CanvasStage += gui.RunFrame;
-                return gui;
-            });
+            var existing = world.FindService<GuiSystem>();
+            if (existing is not null) return existing;
+            var gui = new GuiSystem();
+            world.SetService(gui);
+            world.CanvasStage += gui.RunFrame;
+            return gui;
         }
     }
 

@@ -49,6 +49,7 @@ public sealed class TavrinRenderer : Behaviour, IRendererWillRenderHandler
     {
         customBounds = boxes;
         if (cullingNode is null) cullingNode = CullingManager.Instance.RegisterRenderer(this);
+        else CullingManager.Instance.Changed();
     }
 
     public void ClearCustomBounds()
@@ -60,6 +61,7 @@ public sealed class TavrinRenderer : Behaviour, IRendererWillRenderHandler
     protected override void Awake()
     {
         wrappedRenderer = GetComponent<Renderer>();
+        if (cullingNode is not null) CullingManager.Instance.Changed();
         if (wrappedRenderer is null) return;
         wrappedRenderer.AddWillRenderHandler(this);
         Setup();
