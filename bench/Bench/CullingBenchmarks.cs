@@ -10,16 +10,16 @@ namespace Bench;
 /// <summary>
 /// One culling pass of a camera over 10,000 renderer wrappers with one custom box each (every
 /// other one outside the view), hide and show again, through the culling manager, beside a plain
-/// loop over an array of the same boxes and renderers doing the same plane tests and the same
-/// disabling and enabling. What differs is the manager's own work: its linked list, the wrapper
-/// look-ups and the checks on each wrapper and renderer.
+/// loop over arrays of the same box arrays (the ones the wrappers hold) and renderers doing the
+/// same plane tests and the same disabling and enabling. What differs is the manager's own work:
+/// its registration bookkeeping and the checks on each wrapper and renderer.
 /// </summary>
 [MemoryDiagnoser]
 public class CullingBenchmarks
 {
     private const int Count = 10_000;
     private readonly Plane[] _planes = new Plane[6];
-    private Bounds[] _boxes = [];
+    private Bounds[][] _boxes = [];
     private Renderer[] _renderers = [];
     private readonly List<Renderer> _hidden = new(Count);
 
@@ -33,7 +33,7 @@ public class CullingBenchmarks
         cam.Transform.Position = new Vector3(0, 0, -10);
         GeometryUtilityHelper.ExtractPlanes(_planes, cam);
         var mesh = MeshPrimitives.Cube();
-        _boxes = new Bounds[Count];
+        _boxes = new Bounds[Count][];
         _renderers = new Renderer[Count];
         for (int i = 0; i < Count; i++)
         {
@@ -43,8 +43,8 @@ public class CullingBenchmarks
             go.AddComponent<MeshFilter>().SharedMesh = mesh;
             var r = go.AddComponent<MeshRenderer>();
             var w = go.AddComponent<TavrinRenderer>();
-            _boxes[i] = new Bounds(at, Vector3.One);
-            w.SetCustomBounds([_boxes[i]]);
+            _boxes[i] = [new Bounds(at, Vector3.One)];
+            w.SetCustomBounds(_boxes[i]);
             _renderers[i] = r;
         }
     }
@@ -57,7 +57,16 @@ public class CullingBenchmarks
         {
             var r = _renderers[i];
             if (!r.Enabled) continue;
-            if (GeometryUtility.TestPlanesAABB(planes, _boxes[i])) continue;
+            bool visible = false;
+            foreach (var box in _boxes[i])
+            {
+                if (GeometryUtility.TestPlanesAABB(planes, box))
+                {
+                    visible = true;
+                    break;
+                }
+            }
+            if (visible) continue;
             r.Enabled = false;
             _hidden.Add(r);
         }
