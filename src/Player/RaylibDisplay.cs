@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.DebugGui;
 using Engine.Platform.Dialogs;
 using Engine.Rendering;
 using Raylib_cs;
@@ -8,7 +9,7 @@ namespace Player;
 /// <summary>
 /// A Raylib window drawn through the rendering room: the cameras in depth order (over a clear
 /// colour, for screens no camera covers), then the frame rate in the top-left corner, the
-/// frame's screen text and the modal dialog, if any.
+/// frame's screen text, the immediate-mode GUI and the modal dialog, if any.
 /// </summary>
 public sealed class RaylibDisplay : IDisplay
 {
@@ -17,6 +18,7 @@ public sealed class RaylibDisplay : IDisplay
     private int _fps = -2;
     private readonly ModalDialogPainter _dialogs = new();
     private readonly RaylibScreenTextPainter _text = new();
+    private readonly RaylibGuiPainter _gui = new();
 
     public RaylibDisplay(int width, int height, string title)
     {
@@ -41,6 +43,7 @@ public sealed class RaylibDisplay : IDisplay
         Graphics.RenderFrame();
         Raylib.DrawText($"{Raylib.GetFPS()} FPS", 10, 10, 20, Color.RayWhite);
         _text.Draw();
+        if (World.Current.FindService<GuiSystem>() is { } gui) _gui.Draw(gui.DrawList);
         _dialogs.Draw(ModalDialogs.Current);
         if (screenshotPath is not null) SaveFrame(screenshotPath);
         Raylib.EndDrawing();
@@ -74,6 +77,7 @@ public sealed class RaylibDisplay : IDisplay
     {
         _dialogs.Dispose();
         _text.Dispose();
+        _gui.Dispose();
         Graphics.Device.Dispose();
         Graphics.UseDevice(new NullGraphicsDevice());
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();

@@ -28,6 +28,10 @@ public static class Application
 
     public static string Version { get; set; } = "1.0.0";
 
+    /// <summary>The maker and the product as the application's settings name them.</summary>
+    public static string CompanyName { get; set; } = "DefaultCompany";
+    public static string ProductName { get; set; } = "Host";
+
     public static int TargetFrameRate
     {
         get => World.Current.TargetFrameRate;

@@ -5,8 +5,8 @@ using Engine.Maths;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Triangles from arrays: positions, normals, tangents, two UV sets, colours, index lists per
-/// sub-mesh, and for skinning bone weights and bind poses. Arrays left empty are drawn as zero
+/// Triangles (or line segments) from arrays: positions, normals, tangents, two UV sets, colours, index lists per
+/// sub-mesh with their topology, and for skinning bone weights and bind poses. Arrays left empty are drawn as zero
 /// (normals, tangents, UVs) or white (colours). Set <see cref="Vertices"/> first: the other
 /// arrays must match its length.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class Mesh : EngineObject
     private BoneWeight[] _boneWeights = [];
     private Matrix4x4[] _bindPoses = [];
     private readonly List<int[]> _subMeshes = [[]];
+    private readonly List<MeshTopology> _topologies = [MeshTopology.Triangles];
 
     public Mesh() => Name = "Mesh";
 
@@ -67,6 +68,8 @@ public sealed class Mesh : EngineObject
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), "A mesh has at least one sub-mesh.");
             while (_subMeshes.Count > value) _subMeshes.RemoveAt(_subMeshes.Count - 1);
             while (_subMeshes.Count < value) _subMeshes.Add([]);
+            while (_topologies.Count > value) _topologies.RemoveAt(_topologies.Count - 1);
+            while (_topologies.Count < value) _topologies.Add(MeshTopology.Triangles);
             Changed();
         }
     }
@@ -82,16 +85,25 @@ public sealed class Mesh : EngineObject
         }
     }
 
-    public void SetTriangles(int[] triangles, int subMesh)
+    public void SetTriangles(int[] triangles, int subMesh) => SetIndices(triangles, MeshTopology.Triangles, subMesh);
+
+    /// <summary>Sets a sub-mesh's indices: three per triangle, or two per line segment.</summary>
+    public void SetIndices(int[] indices, MeshTopology topology, int subMesh)
     {
-        ArgumentNullException.ThrowIfNull(triangles);
+        ArgumentNullException.ThrowIfNull(indices);
         if ((uint)subMesh >= (uint)_subMeshes.Count) throw new ArgumentOutOfRangeException(nameof(subMesh));
-        if (triangles.Length % 3 != 0) throw new ArgumentException("Index count must be a multiple of 3.", nameof(triangles));
-        foreach (int i in triangles)
-            if ((uint)i >= (uint)_vertices.Length) throw new ArgumentException($"Index {i} is outside the {_vertices.Length} vertices.", nameof(triangles));
-        _subMeshes[subMesh] = (int[])triangles.Clone();
+        int per = topology == MeshTopology.Lines ? 2 : 3;
+        if (indices.Length % per != 0) throw new ArgumentException($"Index count must be a multiple of {per}.", nameof(indices));
+        foreach (int i in indices)
+            if ((uint)i >= (uint)_vertices.Length) throw new ArgumentException($"Index {i} is outside the {_vertices.Length} vertices.", nameof(indices));
+        _subMeshes[subMesh] = (int[])indices.Clone();
+        _topologies[subMesh] = topology;
         Changed();
     }
+
+    public MeshTopology GetTopology(int subMesh) => _topologies[subMesh];
+
+    public int[] GetIndices(int subMesh) => (int[])_subMeshes[subMesh].Clone();
 
     public int[] GetTriangles(int subMesh) => (int[])_subMeshes[subMesh].Clone();
 
@@ -117,8 +129,10 @@ public sealed class Mesh : EngineObject
     public void RecalculateNormals()
     {
         var n = new Vector3[_vertices.Length];
-        foreach (var tris in _subMeshes)
+        for (int sub = 0; sub < _subMeshes.Count; sub++)
         {
+            if (_topologies[sub] != MeshTopology.Triangles) continue;
+            var tris = _subMeshes[sub];
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 var a = _vertices[tris[i]];
@@ -145,6 +159,8 @@ public sealed class Mesh : EngineObject
         _bindPoses = [];
         _subMeshes.Clear();
         _subMeshes.Add([]);
+        _topologies.Clear();
+        _topologies.Add(MeshTopology.Triangles);
         Bounds = default;
         Changed();
     }
@@ -180,6 +196,8 @@ public sealed class Mesh : EngineObject
         _colors = source._colors;
         _subMeshes.Clear();
         foreach (var s in source._subMeshes) _subMeshes.Add(s);
+        _topologies.Clear();
+        _topologies.AddRange(source._topologies);
         Changed();
     }
 

@@ -327,7 +327,9 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
             Gl.BindVertexArray(mesh.Vao);
             _vao = mesh.Vao;
         }
-        Gl.DrawElements(Gl.TRIANGLES, range.Count, Gl.UNSIGNED_INT, range.Start * sizeof(uint));
+        const uint glLines = 0x0001;
+        var topology = command.Mesh.GetTopology(Math.Clamp(command.SubMesh, 0, command.Mesh.SubMeshCount - 1));
+        Gl.DrawElements(topology == MeshTopology.Lines ? glLines : Gl.TRIANGLES, range.Count, Gl.UNSIGNED_INT, range.Start * sizeof(uint));
     }
 
     private static bool Changed(GlProgram program, int i, Vector4 value)

@@ -7,8 +7,9 @@ namespace Engine.Rendering;
 /// <summary>
 /// Draws cameras: gathers the renderers a camera sees, sorts them (queues up to 2500 by queue,
 /// sorting order, material, then near to far; later queues by queue, sorting order, then far to
-/// near), resolves each draw's values and hands the draws to the device; then the camera's
-/// post-render hooks and its image-effect chain.
+/// near), resolves each draw's values and hands the draws to the device. Around that: the
+/// camera's pre-cull hooks, the renderers' will-render handlers and the pre-render hooks before,
+/// the post-render hooks and the image-effect chain after.
 /// </summary>
 internal static class RenderPipeline
 {
@@ -116,6 +117,8 @@ internal static class RenderPipeline
         foreach (var c in components)
             if (c is IImageEffect e && (c is not Behaviour b || b.IsActiveAndEnabled)) effects.Add(e);
 
+        RunCameraHooks(cam, components);
+
         var pixel = cam.PixelRect;
         RenderTexture? drawTarget = cam.TargetTexture;
         RenderTexture? chainSource = null;
@@ -179,6 +182,38 @@ internal static class RenderPipeline
             ReturnList(ComponentLists, components);
             ReturnList(EffectLists, effects);
             Graphics.SetRenderTarget(previous);
+        }
+    }
+
+    /// <summary>
+    /// Before a camera draws: its pre-cull hooks, then the will-render handlers of every renderer
+    /// it would draw (enabled, active, on a layer of its mask), then its pre-render hooks. Each
+    /// hook that throws is logged and the others still run.
+    /// </summary>
+    private static void RunCameraHooks(Camera cam, List<Component> components)
+    {
+        foreach (var c in components)
+        {
+            if (c is ICameraPreCullHandler h && (c is not Behaviour b || b.IsActiveAndEnabled))
+            {
+                try { h.OnPreCull(cam); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        var renderers = Renderer.Live();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.HasWillRenderHandlers || !r.Enabled || !r.GameObject.ActiveInHierarchy || (cam.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            r.RaiseWillRender(cam);
+        }
+        foreach (var c in components)
+        {
+            if (c is ICameraPreRenderHandler h && (c is not Behaviour b || b.IsActiveAndEnabled))
+            {
+                try { h.OnPreRender(cam); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
     }
 

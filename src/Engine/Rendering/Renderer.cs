@@ -52,6 +52,14 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>Sets the shared materials from a span, reusing the renderer's array when the length is the same.</summary>
+    public void SetSharedMaterials(ReadOnlySpan<Material?> materials)
+    {
+        if (_shared.Length != materials.Length) _shared = new Material?[materials.Length];
+        materials.CopyTo(_shared);
+        _instances = null;
+    }
+
     public Material? SharedMaterial
     {
         get => _shared.Length > 0 ? _shared[0] : null;
@@ -94,6 +102,29 @@ public abstract class Renderer : Component
             return m.Length > 0 ? m[0] : null;
         }
         set => SharedMaterial = value;
+    }
+
+    private List<IRendererWillRenderHandler>? _willRender;
+
+    /// <summary>Adds a handler told before each camera draws this renderer (once per handler).</summary>
+    public void AddWillRenderHandler(IRendererWillRenderHandler handler)
+    {
+        _willRender ??= new List<IRendererWillRenderHandler>();
+        if (!_willRender.Contains(handler)) _willRender.Add(handler);
+    }
+
+    public void RemoveWillRenderHandler(IRendererWillRenderHandler handler) => _willRender?.Remove(handler);
+
+    internal bool HasWillRenderHandlers => _willRender is { Count: > 0 };
+
+    internal void RaiseWillRender(Camera camera)
+    {
+        var list = _willRender!;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].OnWillRenderObject(this, camera); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     internal int SlotCount => _shared.Length;

@@ -96,6 +96,18 @@ public class InputFromLuaTests : IDisposable
             """);
         Assert.Equal([true, true, 12.0, 1.0, true], r.Select(v => v is double d ? (object)d : v).ToArray());
     }
+
+    [Fact]
+    public void ASourceInstalledAfterInputWasFirstReadIsStillPolled()
+    {
+        using var driver = new FrameDriver();
+        Assert.False(Input.GetKey(KeyCode.A)); // makes the world's input system before any install
+        var late = new ScriptedInputSource();
+        InputSystem.Install(late);
+        late.Next.Held.Add(KeyCode.A);
+        driver.Step();
+        Assert.True(Input.GetKeyDown(KeyCode.A));
+    }
 }
 
 public class LateInstallTests : IDisposable

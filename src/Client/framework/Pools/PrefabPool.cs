@@ -86,4 +86,17 @@ public sealed class PrefabPool : Singleton<PrefabPool>
             caches.Remove(id);
         releaseIds.Clear();
     }
+
+    /// <summary>Drops every finished entry nobody retains, whatever its strategy; returns how many went.</summary>
+    internal int UnloadUnused()
+    {
+        foreach (var (id, cache) in caches)
+            if (cache.GetRetainCount() <= 0 && cache.HasFinished())
+                releaseIds.Add(id);
+        foreach (var id in releaseIds)
+            caches.Remove(id);
+        int freed = releaseIds.Count;
+        releaseIds.Clear();
+        return freed;
+    }
 }

@@ -55,4 +55,12 @@ public sealed class ScriptablePool : Singleton<ScriptablePool>
         yield return wait;
         complete(wait.LoadedObject);
     }
+
+    /// <summary>Drops every loaded or failed entry nobody retains; returns how many went.</summary>
+    internal int UnloadUnused()
+    {
+        var unused = caches.Where(c => c.Value.ReferenceCount <= 0 && (c.Value.HasLoaded() || c.Value.Error is not null)).Select(c => c.Key).ToList();
+        foreach (var id in unused) caches.Remove(id);
+        return unused.Count;
+    }
 }

@@ -47,4 +47,12 @@ public sealed class SpritePool : Singleton<SpritePool>
         yield return wait;
         complete(wait.LoadedObject);
     }
+
+    /// <summary>Drops every finished entry nobody retains; returns how many went.</summary>
+    internal int UnloadUnused()
+    {
+        var unused = caches.Where(c => c.Value.GetRetainCount() <= 0 && c.Value.HasFinished()).Select(c => c.Key).ToList();
+        foreach (var id in unused) caches.Remove(id);
+        return unused.Count;
+    }
 }

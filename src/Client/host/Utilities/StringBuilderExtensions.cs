@@ -8,48 +8,18 @@ namespace Game;
 /// </summary>
 public static class StringBuilderExtensions
 {
-    private static readonly char[] ms_digits = "0123456789ABCDEF".ToCharArray();
     private const uint ms_default_decimal_places = 5;
     private const char ms_default_pad_char = '0';
 
-    public static StringBuilder Concat(this StringBuilder builder, uint uint_val, uint pad_amount = 0, char pad_char = ms_default_pad_char, uint base_val = 10)
-    {
-        AppendMagnitude(builder, uint_val, pad_amount, pad_char, base_val);
-        return builder;
-    }
+    public static StringBuilder Concat(this StringBuilder builder, uint uint_val, uint pad_amount = 0, char pad_char = ms_default_pad_char, uint base_val = 10) =>
+        Tavrin.StringBuilderExtensions.Concat(builder, uint_val, pad_amount, pad_char, base_val);
 
-    public static StringBuilder Concat(this StringBuilder builder, int int_val, uint pad_amount = 0, char pad_char = ms_default_pad_char, uint base_val = 10)
-    {
-        CheckBase(base_val);
-        if (int_val < 0)
-        {
-            builder.Append('-');
-            AppendMagnitude(builder, (ulong)(-(long)int_val), pad_amount, pad_char, base_val);
-        }
-        else
-            AppendMagnitude(builder, (ulong)int_val, pad_amount, pad_char, base_val);
-        return builder;
-    }
+    public static StringBuilder Concat(this StringBuilder builder, int int_val, uint pad_amount = 0, char pad_char = ms_default_pad_char, uint base_val = 10) =>
+        Tavrin.StringBuilderExtensions.Concat(builder, int_val, pad_amount, pad_char, base_val);
 
-    public static StringBuilder Concat(this StringBuilder builder, float float_val, uint decimal_places = ms_default_decimal_places, uint pad_amount = 0, char pad_char = ms_default_pad_char)
-    {
-        if (decimal_places == 0)
-        {
-            long whole = (long)Math.Round((double)float_val, MidpointRounding.AwayFromZero);
-            if (whole < 0) builder.Append('-');
-            AppendMagnitude(builder, (ulong)Math.Abs(whole), pad_amount, pad_char, 10);
-            return builder;
-        }
-        double scale = Math.Pow(10, decimal_places);
-        double scaled = Math.Round(Math.Abs((double)float_val) * scale, MidpointRounding.AwayFromZero);
-        if (float_val < 0 && scaled != 0) builder.Append('-');
-        ulong units = (ulong)scaled;
-        ulong divisor = (ulong)scale;
-        AppendMagnitude(builder, units / divisor, pad_amount, pad_char, 10);
-        builder.Append('.');
-        AppendMagnitude(builder, units % divisor, decimal_places, '0', 10);
-        return builder;
-    }
+    /// <summary>Fixed decimals; beyond the int32 range the value is clamped to it, and NaN is written "NaN".</summary>
+    public static StringBuilder Concat(this StringBuilder builder, float float_val, uint decimal_places = ms_default_decimal_places, uint pad_amount = 0, char pad_char = ms_default_pad_char) =>
+        Tavrin.StringBuilderExtensions.Concat(builder, float_val, decimal_places, pad_amount, pad_char);
 
     public static StringBuilder ConcatFormat<A>(this StringBuilder builder, string format_string, A arg1) =>
         builder.ConcatFormat(format_string, arg1, 0, 0, 0);
@@ -146,28 +116,5 @@ public static class StringBuilderExtensions
             case float f: builder.Concat(f, decimals, padding, '0'); break;
             case string s: builder.Append(s); break;
         }
-    }
-
-    private static void CheckBase(uint baseValue)
-    {
-        if (baseValue < 2 || baseValue > 16)
-            throw new ArgumentOutOfRangeException(nameof(baseValue), baseValue, "The number base must be 2 to 16.");
-    }
-
-    private static void AppendMagnitude(StringBuilder builder, ulong value, uint padAmount, char padChar, uint baseValue)
-    {
-        CheckBase(baseValue);
-        int digits = 1;
-        for (ulong v = value / baseValue; v > 0; v /= baseValue) digits++;
-        int width = (int)Math.Max(padAmount, (uint)digits);
-        int start = builder.Length;
-        builder.Append(padChar, width);
-        int at = start + width - 1;
-        do
-        {
-            builder[at--] = ms_digits[value % baseValue];
-            value /= baseValue;
-        }
-        while (value > 0);
     }
 }

@@ -20,7 +20,10 @@ public sealed class GlyphFont : IDisposable
     public GlyphFont(int atlasSize) => _atlasSize = atlasSize;
 
     /// <summary>Makes sure the characters of the text are in the atlas.</summary>
-    public void Require(string text)
+    public void Require(string text) => Require(text.AsSpan());
+
+    /// <summary>Makes sure the characters of the text are in the atlas.</summary>
+    public void Require(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
         {
