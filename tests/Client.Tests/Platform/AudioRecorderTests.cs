@@ -167,6 +167,21 @@ public sealed class AudioRecorderTests : IDisposable
     }
 
     [Fact]
+    public void AChunkClaimingFarMoreThanTheClipDecodesOnlyWhatTheClipHolds()
+    {
+        // One packet of no bytes that claims 100,000 frames (200 s): only the 30 s clip is decoded.
+        string path = temp["long.amr"];
+        File.WriteAllBytes(path, Packet(0, 16_000_000, 0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(AudioRecorder.PlayRecord(path));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 16_000_000, $"playing allocated {allocated} bytes");
+        var tail = new float[1000];
+        AudioRecorder.Source!.Clip!.GetData(tail, RecordData.PlaybackSamples - 1000);
+        Assert.All(tail, s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
     public void AnEmptyFilePlaysSilenceAndAMissingMicrophoneIsRefused()
     {
         string path = temp["empty.amr"];

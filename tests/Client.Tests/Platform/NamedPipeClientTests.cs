@@ -82,6 +82,33 @@ public sealed class NamedPipeClientTests : IDisposable
     }
 
     [Fact]
+    public void ASubscriberThatThrowsSparesTheOthersAndTheConnection()
+    {
+        var other = new NamedPipeClient(new UnixPipeApi(), () => HallPipePeer.Key);
+        var seen = new List<int>();
+        int brokenSeen = 0;
+        other.onReceiveMsg += (_, _) => throw new InvalidOperationException("a listener's own fault");
+        other.onReceiveMsg += (cmd, _) => seen.Add(cmd);
+        other.onConnectionBroken += _ => throw new InvalidOperationException("a break listener's own fault");
+        other.onConnectionBroken += _ => brokenSeen++;
+        Assert.True(other.Connect("_test", 1000));
+        Assert.Equal("HELLO QQGAME"u8.ToArray(), hall.ReadBody());
+        hall.SendRaw(HallPipePeer.Frame(HallPipePeer.Message(4, [])));
+        hall.SendRaw(HallPipePeer.Frame(HallPipePeer.Message(12, [])));
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (seen.Count < 2 && other.IsReady && DateTime.UtcNow < until)
+        {
+            other.UpdateMsg();
+            Thread.Sleep(2);
+        }
+        Assert.Equal([4, 12], seen);
+        Assert.True(other.IsReady);
+        Assert.Equal(0, brokenSeen);
+        other.Disconnect();
+        Assert.Equal(1, brokenSeen);
+    }
+
+    [Fact]
     public void HeaderRulesAcceptACheckWordOfZero()
     {
         Assert.True(NamedPipeClient.HeaderAccepted(16, 0));

@@ -3,7 +3,7 @@ using Engine.Http;
 
 namespace Game;
 
-/// <summary>The outcome of one GET request made by a start-up routine: the reply text, or the error of a connection or HTTP failure.</summary>
+/// <summary>The outcome of one GET request made by a start-up routine: the reply text, or the error of a connection or HTTP failure or of a body too long to keep.</summary>
 internal sealed class HttpReply
 {
     public string? Text { get; private set; }
@@ -16,7 +16,8 @@ internal sealed class HttpReply
         using var request = HttpRequest.Get(url).Send();
         while (!request.IsDone)
             yield return null;
-        if (request.IsNetworkError || request.IsHttpError)
+        // A body refused for its length is cut short: an error, never a reply.
+        if (request.IsNetworkError || request.IsHttpError || request.IsSinkError)
             Error = request.Error ?? "HTTP " + request.ResponseCode;
         else
             Text = request.DownloadHandler.Text;

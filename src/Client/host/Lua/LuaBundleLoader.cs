@@ -90,7 +90,7 @@ public sealed class LuaBundleLoader : LuaFileSource
             using var request = HttpRequest.Get(url).Send();
             while (!request.IsDone)
                 yield return null;
-            if (request.IsNetworkError || request.IsHttpError)
+            if (request.IsNetworkError || request.IsHttpError || request.IsSinkError)
             {
                 Log.Error(string.Format("Put debugLuaData ERROR,url={0},err={1}", url, request.Error));
                 continue;

@@ -149,8 +149,11 @@ public sealed class SocketClient
             if (!connect.IsCompletedSuccessfully) throw connect.Exception?.InnerException ?? new SocketException((int)SocketError.NotConnected);
             var socket = client ?? throw new ObjectDisposedException(nameof(SocketClient));
             outStream = new NetworkStream(socket, ownsSocket: false);
-            StartRead();
+            // The connect result is queued before the first read: a read that completes at once
+            // (a peer that wrote and closed already) may end the connection inside StartRead,
+            // and a closed connection has forgotten its manager.
             m_NetMgr?.OnConnected(socket.Connected, net_id, net_id);
+            StartRead();
         }
         catch (Exception e)
         {

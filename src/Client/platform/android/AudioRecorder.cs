@@ -103,11 +103,13 @@ public sealed class AudioRecorder : Behaviour
         {
             if (at >= RecordData.PlaybackSamples)
                 break;
-            var buffer = new byte[packet.DataLength];
-            packet.Data.AsSpan(0, packet.Length).CopyTo(buffer);
-            var samples = RecordUtilty.DeCompress(RecordData.Decoder, buffer, packet.Length);
-            if (samples.Length > RecordData.PlaybackSamples - at)
-                Array.Resize(ref samples, RecordData.PlaybackSamples - at);
+            // A chunk is decoded only as far as the clip has room (whole frames, as every chunk
+            // is), so a file claiming a huge chunk costs no more than the clip itself.
+            int samplesToDecode = Math.Min(packet.DataLength, RecordData.PlaybackSamples - at);
+            int bitBytes = Math.Min(packet.Length, samplesToDecode);
+            var buffer = new byte[samplesToDecode];
+            packet.Data.AsSpan(0, bitBytes).CopyTo(buffer);
+            var samples = RecordUtilty.DeCompress(RecordData.Decoder, buffer, bitBytes);
             clip.SetData(samples, at);
             at += samples.Length;
         }

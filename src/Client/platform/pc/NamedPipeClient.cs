@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Engine.Core;
 using Engine.Platform.Pipes;
 using Tavrin;
 
@@ -9,7 +10,8 @@ namespace QQPC;
 /// The client of the game hall's named pipe: length-framed messages whose bodies are enciphered
 /// with <see cref="Crypter"/> under the pipe key (a setting). The receive side is polled with
 /// <see cref="UpdateMsg"/>; every transport error disconnects the client and raises
-/// <see cref="onConnectionBroken"/>. One thread at a time uses it; the events may be subscribed from any thread.
+/// <see cref="onConnectionBroken"/>; a subscriber's own error is logged and spares the other
+/// subscribers and the connection. One thread at a time uses it; the events may be subscribed from any thread.
 /// </summary>
 public sealed class NamedPipeClient
 {
@@ -176,7 +178,7 @@ public sealed class NamedPipeClient
         m_readyForNewMsg = false;
         Close();
         Console.WriteLine(m_pipeName + ":管道由游戏侧主动断开");
-        onConnectionBroken?.Invoke(this);
+        RaiseBroken();
     }
 
     private byte[] ReadExactly(IPipeHandle handle, int count)
@@ -226,7 +228,46 @@ public sealed class NamedPipeClient
             QQMsgType.SC_BOSSKEY => MsgTool.getInstance().ReadInt(payload),
             _ => null,
         };
-        onReceiveMsg?.Invoke(id, data);
+        RaiseReceived(id, data);
+    }
+
+    /// <summary>
+    /// Hands a message to each subscriber in turn. A subscriber's own error is logged and the
+    /// next one still gets the message: it is no transport error, so the connection stays.
+    /// </summary>
+    private void RaiseReceived(int id, object? data)
+    {
+        if (onReceiveMsg is not { } handlers)
+            return;
+        foreach (Action<int, object?> handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                handler(id, data);
+            }
+            catch (Exception e)
+            {
+                Log.Error("NamedPipeClient: a message listener failed on message " + id + ": " + e);
+            }
+        }
+    }
+
+    /// <summary>Tells each subscriber that the connection broke; a subscriber's error is logged and the others are still told.</summary>
+    private void RaiseBroken()
+    {
+        if (onConnectionBroken is not { } handlers)
+            return;
+        foreach (Action<object> handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                handler(this);
+            }
+            catch (Exception e)
+            {
+                Log.Error("NamedPipeClient: a connection-broken listener failed: " + e);
+            }
+        }
     }
 
     private void OnException(Exception e)
@@ -236,7 +277,7 @@ public sealed class NamedPipeClient
         if (m_pipeHandle is null)
             return;
         Close();
-        onConnectionBroken?.Invoke(this);
+        RaiseBroken();
     }
 
     private void Close()

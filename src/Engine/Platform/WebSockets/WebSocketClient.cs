@@ -10,6 +10,7 @@ namespace Engine.Platform.WebSockets;
 /// are delivered on the main thread, at the input stage of the frame after they happened. The
 /// ready state follows the browser numbering: 0 connecting, 1 open, 2 closing, 3 closed. A text
 /// message is limited to <see cref="MaxMessageBytes"/>; a longer one closes the connection.
+/// Each subscriber of an event is called on its own, so one that throws (logged) spares the others.
 /// </summary>
 public sealed class WebSocketClient
 {
@@ -62,7 +63,7 @@ public sealed class WebSocketClient
             }
             catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException)
             {
-                events.Enqueue(() => OnError?.Invoke(e.Message));
+                events.Enqueue(() => Raise(OnError, e.Message));
             }
         });
     }
@@ -107,7 +108,7 @@ public sealed class WebSocketClient
         {
             await socket.ConnectAsync(Url, stop.Token).ConfigureAwait(false);
             readyState = readyState == 0 ? 1 : readyState;
-            events.Enqueue(() => OnOpen?.Invoke());
+            events.Enqueue(() => Raise(OnOpen));
             var buffer = new byte[8192];
             var message = new MemoryStream();
             while (true)
@@ -132,7 +133,7 @@ public sealed class WebSocketClient
                 if (result.MessageType == WebSocketMessageType.Text)
                 {
                     string text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
-                    events.Enqueue(() => OnMessage?.Invoke(text));
+                    events.Enqueue(() => Raise(OnMessage, text));
                 }
                 message.SetLength(0);
             }
@@ -140,7 +141,7 @@ public sealed class WebSocketClient
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             if (e is not OperationCanceledException)
-                events.Enqueue(() => OnError?.Invoke(e.Message));
+                events.Enqueue(() => Raise(OnError, e.Message));
             reason = e is OperationCanceledException ? "closed by the game" : e.Message;
         }
         readyState = 3;
@@ -150,8 +151,43 @@ public sealed class WebSocketClient
             if (closeRaised)
                 return;
             closeRaised = true;
-            OnClose?.Invoke(reason);
+            Raise(OnClose, reason);
         });
+    }
+
+    /// <summary>Calls each subscriber on its own: one that throws is logged and the others still hear the event.</summary>
+    private static void Raise(Action? handlers)
+    {
+        if (handlers is null)
+            return;
+        foreach (Action handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
+    private static void Raise(Action<string>? handlers, string text)
+    {
+        if (handlers is null)
+            return;
+        foreach (Action<string> handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                handler(text);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
     }
 
     /// <summary>Runs the queued events on the main thread; false once the client is closed and drained.</summary>

@@ -14,6 +14,12 @@ public sealed class DebugScriptTests
         using var server = new LoopbackHttpServer(async context =>
         {
             Interlocked.Increment(ref requests);
+            if (context.Request.Url!.AbsolutePath == "/dbg/huge.lua")
+            {
+                // Longer than a download may keep in memory here: cut short, so never a script.
+                await context.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes("Huge = true --" + new string('-', 256 * 1024)));
+                return;
+            }
             if (context.Request.Url!.AbsolutePath != "/dbg/good.lua")
             {
                 context.Response.StatusCode = 404;
@@ -22,7 +28,8 @@ public sealed class DebugScriptTests
             await context.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes("Good = true"));
         });
         using var host = new LuaHost("");
-        WebGLPkgInfo.Singleton().SetJsonStr($$"""{"debugLuaUrl": "{{server.BaseUrl}}/dbg", "debugLuas": ["good", "missing", "good"]}""");
+        using var limit = new InMemoryDownloadLimit(64 * 1024);
+        WebGLPkgInfo.Singleton().SetJsonStr($$"""{"debugLuaUrl": "{{server.BaseUrl}}/dbg", "debugLuas": ["good", "missing", "good", "huge"]}""");
         try
         {
             var routine = host.Manager.StartRoutine(host.Manager.LoadDebugLuaScript());
@@ -31,7 +38,8 @@ public sealed class DebugScriptTests
 
             var loader = host.Manager.Loader!;
             Assert.Equal(["good"], loader.debugLuaData!.Keys);
-            Assert.Equal(2, requests);
+            Assert.Equal(3, requests);
+            Assert.Null(loader.ReadFile("huge"));
             Assert.Equal("Good = true", Encoding.UTF8.GetString(loader.ReadFile("good")!));
             Assert.Null(loader.ReadFile("missing"));
             Assert.Contains(host.World.Errors, e => e.StartsWith($"Put debugLuaData ERROR,url={server.BaseUrl}/dbg/missing.lua", StringComparison.Ordinal));

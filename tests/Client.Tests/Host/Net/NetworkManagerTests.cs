@@ -26,6 +26,22 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void APeerThatClosesAtOnceStillGivesTheConnectResultBeforeTheDisconnect()
+    {
+        // The first read can end the connection before the connect completion is done with it.
+        using var h = new NetHarness();
+        uint id = h.Manager.connectAsyn("127.0.0.1", h.Port, 3000);
+        var peer = h.Listener.AcceptSocket();
+        peer.Send(NetHarness.Frame(7));
+        peer.Shutdown(SocketShutdown.Both);
+        peer.Close();
+        h.StepUntil(() => h.Seen().Any(s => s.StartsWith("disconnect")));
+        h.World.Step(2);
+        var seen = h.Seen().Where(s => !s.StartsWith("recv")).ToArray();
+        Assert.Equal([$"connect true {id} {id}", $"disconnect {id}"], seen);
+    }
+
+    [Fact]
     public void AFrameSplitOverManyWritesArrivesOnceWhole()
     {
         using var h = new NetHarness();
