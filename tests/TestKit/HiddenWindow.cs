@@ -5,13 +5,25 @@ namespace TestKit;
 
 /// <summary>
 /// A hidden Raylib window on the test display for the pixel tests. It is opened once and stays open
-/// for the rest of the run: programs and textures the device made for one class stay valid for the next.
+/// for the rest of the run while the tests stay on the thread whose GL context it has; a class that
+/// starts on another thread gets a new window (each device makes its own programs and textures).
 /// </summary>
 public sealed class HiddenWindow : IDisposable
 {
+    /// <summary>The thread whose GL context the open window has.</summary>
+    private static int _owner;
+
     public HiddenWindow()
     {
-        if (Raylib.IsWindowReady()) return;
+        if (Raylib.IsWindowReady())
+        {
+            if (Environment.CurrentManagedThreadId == _owner) return;
+            // A GL context is current on the thread that made it, and the runner may have moved on to
+            // another thread (after an asynchronous test): make a new window on this one.
+            Graphics.UseDevice(new NullGraphicsDevice());
+            Raylib.CloseWindow();
+        }
+        _owner = Environment.CurrentManagedThreadId;
         // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change.
         SetEnv("DISPLAY", VirtualDisplay.Get(), 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -4,18 +4,19 @@ using Engine.Core;
 using Engine.Maths;
 using Engine.Rendering;
 using Game;
+using TestKit;
 
 namespace Client.Tests.SceneRender;
 
 /// <summary>The x-ray layer and after-images as the Raylib device draws them.</summary>
-public class RendererHelperPixelTests : IClassFixture<EffectWindow>, IDisposable
+public class RendererHelperPixelTests : IClassFixture<HiddenWindow>, IDisposable
 {
     private const int S = 64;
     private readonly EngineWorld _world = new(startScheduler: false);
     private readonly RaylibGraphicsDevice _device = new();
     private readonly RenderTexture _target = new(S, S);
 
-    public RendererHelperPixelTests(EffectWindow _)
+    public RendererHelperPixelTests(HiddenWindow _)
     {
         Graphics.UseDevice(_device);
         Shader.ClearGlobals();

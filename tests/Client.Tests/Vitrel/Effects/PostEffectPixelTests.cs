@@ -3,11 +3,12 @@ using Engine.Core;
 using Engine.Maths;
 using Engine.Rendering;
 using Vitrel;
+using TestKit;
 
 namespace Client.Tests.Effects;
 
 /// <summary>The screen effects drawn by the Raylib device into a 64 x 64 target and read back.</summary>
-public class PostEffectPixelTests : IClassFixture<EffectWindow>, IDisposable
+public class PostEffectPixelTests : IClassFixture<HiddenWindow>, IDisposable
 {
     private const int S = 64;
     private readonly EngineWorld _world = new(startScheduler: false);
@@ -15,7 +16,7 @@ public class PostEffectPixelTests : IClassFixture<EffectWindow>, IDisposable
     private readonly RenderTexture _target = new(S, S);
     private readonly Camera _cam;
 
-    public PostEffectPixelTests(EffectWindow _)
+    public PostEffectPixelTests(HiddenWindow _)
     {
         Graphics.UseDevice(_device);
         Shader.ClearGlobals();
