@@ -2,9 +2,9 @@ using System.Numerics;
 using Client.Tests.Host.Lua;
 using Engine.Core;
 using Engine.Platform.Dialogs;
-using Engine.Platform.Images;
 using Engine.Platform.JavaBridge;
 using Engine.Rendering;
+using Engine.UI;
 using Tavrin;
 using TestKit;
 using ZXing;
@@ -101,19 +101,20 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.Equal(("/pictures/me.png", "/pictures/me.png", main), seen);
     }
 
-    private sealed class Surface : IImageSurface
+    private static RawImage Surface(float width, float height)
     {
-        public Vector2 RectSize { get; init; }
-        public Texture2D? Texture { get; set; }
+        var go = new GameObject("qr");
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(width, height);
+        return go.AddComponent<RawImage>();
     }
 
     [Fact]
     public void TheQrTextureDecodesBackToItsText()
     {
         const string text = "https://example.test/pay?id=\"7\" & more";
-        var surface = new Surface { RectSize = new Vector2(180.7f, 180.2f) };
+        var surface = Surface(180.7f, 180.2f);
         QRCode.SetQRTexture(surface, text);
-        var texture = surface.Texture!;
+        var texture = (Texture2D)surface.texture!;
         Assert.Equal((180, 180), (texture.Width, texture.Height));
         var rgba = new byte[180 * 180 * 4];
         for (int y = 0; y < 180; y++)
@@ -127,9 +128,9 @@ public sealed class DeviceServicesTests : IDisposable
         var decoded = reader.Decode(new RGBLuminanceSource(rgba, 180, 180, RGBLuminanceSource.BitmapFormat.RGBA32));
         Assert.Equal(text, decoded?.Text);
 
-        var untouched = new Surface { RectSize = new Vector2(64, 64) };
+        var untouched = Surface(64, 64);
         QRCode.SetQRTexture(untouched, "A");
-        Assert.Null(untouched.Texture);
+        Assert.Null(untouched.texture);
         Assert.Contains(host.World.Driver.Logs, l => l.Message == "生成二维码失败");
         Assert.Equal(33 * 17, QRCode.Encode("hello", 33, 17).Length);
     }

@@ -1,8 +1,8 @@
 using Engine.Core;
 using Engine.Maths;
-using Engine.Platform.Images;
 using Engine.Rendering;
 using Engine.Scripting;
+using Engine.UI;
 using QRCoder;
 
 namespace Tavrin;
@@ -16,18 +16,20 @@ public sealed class QRCode
     }
 
     /// <summary>Fills a new texture of the image's size with the code of the text; a text shorter than 2 characters only logs "生成二维码失败".</summary>
-    public static void SetQRTexture(IImageSurface image, string text)
+    public static void SetQRTexture(RawImage image, string text)
     {
         if (text is null || text.Length < 2)
         {
             Log.Error("生成二维码失败");
             return;
         }
-        int width = (int)image.RectSize.X, height = (int)image.RectSize.Y;
+        if (image is null || !image) throw new ArgumentNullException(nameof(image), "SetQRTexture needs a raw image");
+        var size = image.rectTransform.Rect.Size;
+        int width = (int)size.X, height = (int)size.Y;
         var texture = new Texture2D(width, height);
         texture.SetPixels32(Encode(text, width, height));
         texture.Apply();
-        image.Texture = texture;
+        image.texture = texture;
     }
 
     /// <summary>width × height colours of the code, row by row from the texture's bottom row up (so it shows upright).</summary>
