@@ -373,6 +373,12 @@ public static unsafe class LuaConvert
             if (luaType == TypeUserdata && s.Objects.Get(L, idx) is { } e && e.GetType() == type) return e;
             throw new LuaArgumentException(idx, type.Name, TypeName(luaType));
         }
+        if (type == typeof(IntPtr))
+        {
+            // Handles reach scripts as host values; a script may also write one as a number, or nil for none.
+            if (luaType == TypeNumber) return new IntPtr(CheckInt64(s, L, idx));
+            if (luaType <= TypeNil) return IntPtr.Zero;
+        }
         switch (Type.GetTypeCode(type))
         {
             case TypeCode.Boolean: return CheckBoolean(L, idx);

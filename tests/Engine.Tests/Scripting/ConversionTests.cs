@@ -33,6 +33,7 @@ public class ConversionTests : IDisposable
         public static Mood Enum(Mood v) { Last = v; return v; }
         public static char Char(char v) { Last = v; return v; }
         public static Small SmallEnum(Small v) { Last = v; return v; }
+        public static IntPtr Ptr(IntPtr v) { Last = v; return v; }
         public static Vector3 V3(Vector3 v) { Last = v; return v; }
         public static Quaternion Quat(Quaternion v) { Last = v; return v; }
         public static Color Col(Color v) { Last = v; return v; }
@@ -200,6 +201,18 @@ public class ConversionTests : IDisposable
             Assert.Equal(true, r[0]);
             Assert.Equal(expected, ConvEcho.Last);
         }
+    }
+
+    [Theory]
+    [InlineData("4096", 4096)]
+    [InlineData("nil", 0)]
+    [InlineData("ConvEcho.Ptr(77)", 77)]
+    public void AHandleArgumentTakesTheHostValueANumberOrNil(string value, long expected)
+    {
+        var r = lua.DoString($"return pcall(ConvEcho.Ptr, {value})");
+        Assert.Equal(true, r[0]);
+        Assert.Equal(new IntPtr(expected), ConvEcho.Last);
+        Assert.Equal(false, lua.DoString("return pcall(ConvEcho.Ptr, 'x')")[0]);
     }
 
     [Fact]
