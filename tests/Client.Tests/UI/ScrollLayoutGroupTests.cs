@@ -236,4 +236,77 @@ public sealed class ScrollLayoutGroupTests : IDisposable
         EngineObject.Destroy(c);
         _host.World.Step();
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1f, 0f, 90f)]
+    [InlineData(0f, -1f, 180f)]
+    public void DragAnglesFromUp(float x, float y, float degrees) =>
+        Assert.Equal(degrees, NestedScrollRect.AngleFromUp(new Vector2(x, y)), 3);
+
+    [Theory]
+    [InlineData(45f, true, false)]   // exactly 45 degrees counts as along the inner view's axis
+    [InlineData(46f, false, true)]
+    [InlineData(0f, true, false)]
+    [InlineData(134f, false, true)]
+    public void ADragHandsTheScrollToOneOfTwoViews(float degrees, bool innerOn, bool outerOn)
+    {
+        _content.GameObject.SetActive(true);
+        var inner = new GameObject("inner");
+        inner.AddComponent<RectTransform>();
+        inner.Transform.SetParent(_content.Transform, false);
+        var innerScroll = inner.AddComponent<ScrollRect>();
+        var nested = inner.AddComponent<NestedScrollRect>();
+        Assert.Same(_scroll, nested.scrollRect);
+        float rad = degrees * MathF.PI / 180;
+        var e = new PointerEventData(null) { delta = degrees == 45 ? new Vector2(10, 10) : new Vector2(MathF.Sin(rad), MathF.Cos(rad)) * 10 };
+        nested.OnBeginDrag(e);
+        nested.OnDrag(e);
+        Assert.Equal((innerOn, outerOn), (innerScroll.Enabled, _scroll.Enabled));
+        nested.OnEndDrag(e);
+        Assert.True(innerScroll.Enabled && _scroll.Enabled);
+    }
+
+    [Fact]
+    public void ANestedViewWithoutAnOuterOneForwardsNothingAndLogsOnce()
+    {
+        var logs = new List<string>();
+        Log.Listener hear = (_, m, _) => logs.Add(m);
+        Log.AddListener(hear);
+        var lone = new GameObject("lone");
+        lone.AddComponent<RectTransform>();
+        var own = lone.AddComponent<ScrollRect>();
+        var nested = lone.AddComponent<NestedScrollRect>();
+        var e = new PointerEventData(null) { delta = new Vector2(10, 0) };
+        nested.OnBeginDrag(e);
+        nested.OnDrag(e);
+        nested.OnEndDrag(e);
+        Log.RemoveListener(hear);
+        Assert.True(own.Enabled);
+        Assert.Single(logs, l => l.Contains("no outer scroll view"));
+    }
+
+    [Theory]
+    [InlineData(0f, 1.5f)]     // at the view's centre: half way from 1 to 2
+    [InlineData(50f, 2f)]      // at its top edge
+    [InlineData(-50f, 1f)]     // at its bottom edge
+    public void AnItemIsSizedByItsPlaceAcrossTheView(float y, float factor)
+    {
+        var go = new GameObject("scaled");
+        var rt = go.AddComponent<RectTransform>();
+        go.Transform.SetParent(_view.Transform, false);
+        rt.SizeDelta = new Vector2(10, 10);
+        rt.AnchoredPosition = new Vector2(0, y);
+        go.SetActive(false);
+        var s = go.AddComponent<SrcollRectSizeScale>();
+        s.scrollRect = _scroll;
+        s.orgnialSize = new Vector2(10, 20);
+        s.scaleHeght = true;
+        s.leftButtomPer = new Vector2(1, 1);
+        s.rightTopPer = new Vector2(2, 2);
+        go.SetActive(true);
+        s.SetSize();
+        Assert.Equal(new Vector2(10, 20 * factor), rt.SizeDelta);
+    }
 }
