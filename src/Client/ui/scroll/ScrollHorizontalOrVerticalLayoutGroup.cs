@@ -104,12 +104,7 @@ public abstract class ScrollHorizontalOrVerticalLayoutGroup : ScrollLayoutGroup
     /// <summary>Every index in order with its position and size along the list axis (and its preferred size).</summary>
     private void Walk(int axis, Action<int, float, float, float> visit)
     {
-        float size = RectSize(axis);
-        float tMin = GetTotalMinSize(axis), tPref = GetTotalPreferredSize(axis), tFlex = GetTotalFlexibleSize(axis);
-        float pos = axis == 0 ? padding.left : padding.top;
-        if (tFlex == 0 && size > tPref) pos = GetStartOffset(axis, tPref - AxisPadding(axis));
-        float t = tMin != tPref ? Math.Clamp((size - tMin) / (tPref - tMin), 0, 1) : 0;
-        float mult = size > tPref && tFlex > 0 ? (size - tPref) / tFlex : 0;
+        var (pos, t, mult) = WalkStart(axis);
         for (int i = 0; i < m_ItemCount; i++)
         {
             var (mn, pr, fl) = Sizes(i, axis);
@@ -117,6 +112,18 @@ public abstract class ScrollHorizontalOrVerticalLayoutGroup : ScrollLayoutGroup
             visit(i, pos, child, pr);
             pos += child + m_Spacing;
         }
+    }
+
+    /// <summary>The first position along the list, the interpolation between min and preferred sizes and the flexible multiplier.</summary>
+    private (float Pos, float T, float Mult) WalkStart(int axis)
+    {
+        float size = RectSize(axis);
+        float tMin = GetTotalMinSize(axis), tPref = GetTotalPreferredSize(axis), tFlex = GetTotalFlexibleSize(axis);
+        float pos = axis == 0 ? padding.left : padding.top;
+        if (tFlex == 0 && size > tPref) pos = GetStartOffset(axis, tPref - AxisPadding(axis));
+        float t = tMin != tPref ? Math.Clamp((size - tMin) / (tPref - tMin), 0, 1) : 0;
+        float mult = size > tPref && tFlex > 0 ? (size - tPref) / tFlex : 0;
+        return (pos, t, mult);
     }
 
     protected override void setItems()
@@ -127,12 +134,36 @@ public abstract class ScrollHorizontalOrVerticalLayoutGroup : ScrollLayoutGroup
         float vStart = axis == 0 ? v.Left : v.Top, vEnd = axis == 0 ? v.Right : v.Bottom;
         bool control = Control(axis);
         float align = GetAlignmentOnAxis(axis);
-        Walk(axis, (i, pos, child, pref) =>
+        // Positions only grow along the list, so the items in view are one run of indices.
+        int first = -1, last = -2;
+        bool uniform = !control || m_ItemSource is null || !m_ItemSource || string.IsNullOrEmpty(m_ItemSource.getSizeFunc);
+        if (uniform)
         {
-            float s = control ? pos : pos + align * (child - pref);
-            float e = control ? pos + child : s + pref;
-            Visit(i, vEnd < s || e < vStart);
-        });
+            // Every item has the same size: the same walk without asking for sizes per index.
+            var (pos, t, mult) = WalkStart(axis);
+            var (mn, pr, fl) = Sizes(0, axis);
+            float child = mn + t * (pr - mn) + fl * mult, step = child + m_Spacing;
+            float lead = control ? 0 : align * (child - pr), extent = control ? child : pr;
+            for (int i = 0; i < m_ItemCount; i++, pos += step)
+            {
+                float st = pos + lead;
+                if (vEnd < st || st + extent < vStart) { if (first >= 0) break; continue; }
+                if (first < 0) first = i;
+                last = i;
+            }
+        }
+        else
+        {
+            Walk(axis, (i, pos, child, pref) =>
+            {
+                float st = control ? pos : pos + align * (child - pref);
+                float e = control ? pos + child : st + pref;
+                if (vEnd < st || e < vStart) return;
+                if (first < 0) first = i;
+                last = i;
+            });
+        }
+        ApplyVisibleRun(first, last);
     }
 }
 

@@ -145,5 +145,26 @@ public abstract class ScrollLayoutGroup : LayoutGroup
         else if (!live && !outOfView && TakeItem(index) is { } taken) activedItems[index] = taken;
     }
 
+    /// <summary>
+    /// The visibility pass for a run [first, last] of indices in view (none when last &lt; first),
+    /// in the same order as a walk over every index: items before the run are returned, the run's
+    /// missing items taken, then items after it returned.
+    /// </summary>
+    protected void ApplyVisibleRun(int first, int last)
+    {
+        List<int>? before = null, after = null;
+        foreach (int i in activedItems.Keys)
+        {
+            if (last >= first && i >= first && i <= last) continue;
+            if (last >= first && i > last) (after ??= new()).Add(i);
+            else (before ??= new()).Add(i);
+        }
+        before?.Sort();
+        after?.Sort();
+        if (before is not null) foreach (int i in before) Visit(i, true);
+        for (int i = Math.Max(first, 0); i <= last; i++) if (!activedItems.ContainsKey(i)) Visit(i, false);
+        if (after is not null) foreach (int i in after) Visit(i, true);
+    }
+
     protected bool CanRunVisibility => m_ItemCount > 0 && m_ScrollRect is not null && m_ScrollRect;
 }

@@ -15,13 +15,13 @@ public sealed class UISelectableSpriteSet : Behaviour
 
     protected override void Awake() => selectable = GameObject.GetComponent<Selectable>();
 
-    public string HighlightedSprite { get => Name(s => s.highlightedSprite); set => Set(value, (ref SpriteState s, Sprite? p) => s.highlightedSprite = p); }
-    public string PressedSprite { get => Name(s => s.pressedSprite); set => Set(value, (ref SpriteState s, Sprite? p) => s.pressedSprite = p); }
-    public string DisabledSprite { get => Name(s => s.disabledSprite); set => Set(value, (ref SpriteState s, Sprite? p) => s.disabledSprite = p); }
+    public string HighlightedSprite { get => SpriteNameOf(s => s.highlightedSprite); set => Set(value, (ref SpriteState s, Sprite? p) => s.highlightedSprite = p); }
+    public string PressedSprite { get => SpriteNameOf(s => s.pressedSprite); set => Set(value, (ref SpriteState s, Sprite? p) => s.pressedSprite = p); }
+    public string DisabledSprite { get => SpriteNameOf(s => s.disabledSprite); set => Set(value, (ref SpriteState s, Sprite? p) => s.disabledSprite = p); }
 
     private delegate void Setter(ref SpriteState state, Sprite? sprite);
 
-    private string Name(Func<SpriteState, Sprite?> pick) => Sel is { } s && pick(s.spriteState) is { } p && p ? p.Name : "";
+    private string SpriteNameOf(Func<SpriteState, Sprite?> pick) => Sel is { } s && pick(s.spriteState) is { } p && p ? p.Name : "";
 
     private void Set(string? name, Setter set)
     {
