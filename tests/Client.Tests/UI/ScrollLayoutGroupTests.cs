@@ -194,6 +194,19 @@ public sealed class ScrollLayoutGroupTests : IDisposable
     }
 
     [Fact]
+    public void AListWithLuaSizesShowsTheItemsItsSizesPutInView()
+    {
+        var g = Group<ScrollVerticalLayoutGroup>(40, g => { g.childForceExpandHeight = false; g.itemSource!.getSizeFunc = "Size"; });
+        // Item i is 25 + i high: 0, 25, 51, 78, 106, 135, 165, 196, 228 ...
+        Assert.Equal([0, 1, 2, 3], Live(g));
+        ScrollTo(100);
+        Assert.Equal([3, 4, 5, 6, 7], Live(g));
+        Lua.DoString("function Source:Size() error('broken') end");
+        ScrollTo(0);   // a failing size script is logged and counts as no extra size
+        Assert.Equal([0, 1, 2, 3, 4], Live(g));
+    }
+
+    [Fact]
     public void WithoutAnItemSourceOrAnItemTheIndexStaysEmptyAndIsTriedAgain()
     {
         var logs = new List<string>();

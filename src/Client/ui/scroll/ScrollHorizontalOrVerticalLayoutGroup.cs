@@ -152,6 +152,10 @@ public abstract class ScrollHorizontalOrVerticalLayoutGroup : ScrollLayoutGroup
                 last = i;
             }
         }
+        else if (WalkStart(axis) is var (p0, t0, m0) && m_ItemSource!.FindVisibleRun(m_ItemCount, axis, Sizes(0, axis).Flex, t0, m0, m_Spacing, p0, vStart, vEnd) is { } run)
+        {
+            (first, last) = run;
+        }
         else
         {
             Walk(axis, (i, pos, child, pref) =>

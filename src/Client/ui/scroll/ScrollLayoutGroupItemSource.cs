@@ -52,6 +52,53 @@ public class ScrollLayoutGroupItemSource : Behaviour
         objMap.Clear();
     }
 
+    // One Lua walker per state: finds the run of list items in view, asking getSizeFunc per index
+    // inside Lua, so a scroll costs one host call instead of one per index.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine.Scripting.LuaState, Engine.Scripting.LuaFunction> s_walkers = new();
+
+    private const string WalkerChunk = """
+        return function(t, f, count, axis, mn, pr, fl, tt, mult, spacing, pos, vStart, vEnd)
+          local fn = t[f]
+          local first, last = -1, -2
+          for i = 0, count - 1 do
+            local extra = fn(t, i, axis) or 0
+            local cmn = mn + extra
+            local child = cmn + tt * (pr + extra - cmn) + fl * mult
+            if not (vEnd < pos or pos + child < vStart) then
+              if first < 0 then first = i end
+              last = i
+            elseif first >= 0 then
+              break
+            end
+            pos = pos + child + spacing
+          end
+          return first, last
+        end
+        """;
+
+    /// <summary>
+    /// The run [first, last] of list items in view when every item's size along the list is the
+    /// fixed (min, preferred) plus the Lua extra; null when Lua cannot be called or the script fails
+    /// (the caller then walks index by index, where a failing size counts as 0).
+    /// </summary>
+    internal (int First, int Last)? FindVisibleRun(int count, int axis, float flex, float t, float mult, float spacing, float pos, float vStart, float vEnd)
+    {
+        var table = Table;
+        if (table is null || !LuaManager.callAble(table.State)) return null;
+        try
+        {
+            var walker = s_walkers.GetValue(table.State, st => (Engine.Scripting.LuaFunction)st.DoString(WalkerChunk)[0]!);
+            float mn = axis == 0 ? min.X : min.Y, pr = axis == 0 ? preferred.X : preferred.Y;
+            var r = walker.Invoke(table, getSizeFunc, count, axis, mn, pr, flex, t, mult, spacing, pos, vStart, vEnd);
+            return (Convert.ToInt32(r[0]), Convert.ToInt32(r[1]));
+        }
+        catch (Engine.Scripting.LuaException e)
+        {
+            Log.Exception(e);
+            return null;
+        }
+    }
+
     /// <summary>How many items this source made (live and parked).</summary>
     public int ItemCount => objMap.Count;
 
