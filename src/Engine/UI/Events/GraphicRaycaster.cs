@@ -28,13 +28,17 @@ public sealed class GraphicRaycaster : Behaviour
         {
             if (!c || (c != root && !c.Transform.IsChildOf(root.Transform))) continue;
             if (c != root && c.RootCanvas != root.RootCanvas) continue;
-            foreach (var g in c.Batches.RaycastOrder)
+            // Depth here is the hierarchy position among the canvas's graphics, so a graphic with an
+            // empty mesh (drawn nowhere, depth -1) still takes raycasts in its place.
+            var order = c.Batches.RaycastOrder;
+            for (int i = 0; i < order.Count; i++)
             {
-                if (!g || !g.raycastTarget || !g.IsActiveAndEnabled || g.canvasRenderer.cull || g.depth < 0) continue;
+                var g = order[i];
+                if (!g || !g.raycastTarget || !g.IsActiveAndEnabled || g.canvasRenderer.cull) continue;
                 if (!CanvasGroup.AllowsRaycasts(g.Transform)) continue;
                 if (!RectTransformUtility.RectangleContainsScreenPoint(g.rectTransform, screenPoint, cam)) continue;
                 if (!g.Raycast(screenPoint, cam)) continue;
-                results.Add(new RaycastResult { gameObject = g.GameObject, module = this, sortingOrder = c.SortingOrder, depth = g.depth, screenPosition = screenPoint });
+                results.Add(new RaycastResult { gameObject = g.GameObject, module = this, sortingOrder = c.SortingOrder, depth = i, screenPosition = screenPoint });
             }
         }
     }

@@ -11,6 +11,9 @@ public abstract class BaseMeshEffect : Behaviour, IMeshModifier
 
     public abstract void ModifyMesh(VertexHelper vh);
 
+    /// <summary>Enabled on an active object: only then does the effect change the mesh.</summary>
+    public bool IsActive() => IsActiveAndEnabled;
+
     protected internal override void OnEnable() { if (graphic) graphic!.SetVerticesDirty(); }
     protected internal override void OnDisable() { if (graphic) graphic!.SetVerticesDirty(); }
 }

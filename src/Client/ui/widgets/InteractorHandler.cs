@@ -1,0 +1,54 @@
+using Engine.Core;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>
+/// Switches a group on or off: the Lua event and the selectable follow, and while off every graphic
+/// is greyed through a <see cref="UIGray"/> of its object (added once, then reused). Disabled, the
+/// switch leaves everything usable and ungreyed.
+/// </summary>
+[Engine.Scripting.LuaClass]
+public sealed class InteractorHandler : Behaviour
+{
+    public bool interactable;
+    public Selectable? interactor;
+    public LuaUIEvent? luaEve;
+    public bool autoGraphic;
+    public Graphic?[] graphics = [];
+    [System.NonSerialized] private Dictionary<Graphic, UIGray>? grays;
+
+    public bool Interactable
+    {
+        get => interactable;
+        set { interactable = value; Flush(value); }
+    }
+
+    protected override void OnEnable() => Flush(interactable);
+    protected override void OnDisable() => Flush(true);
+
+    public void Flush(bool interact)
+    {
+        var all = new List<Graphic>();
+        foreach (var g in graphics) if (g is not null && g) all.Add(g);
+        if (autoGraphic) all.AddRange(GameObject.GetComponentsInChildren<Graphic>());
+        if (luaEve is not null && luaEve) luaEve.Enabled = interact;
+        if (interactor is not null && interactor) interactor.interactable = interact;
+        if (interact)
+        {
+            if (grays is null) return;
+            foreach (var g in all) if (grays.TryGetValue(g, out var gray) && gray) gray.Enabled = false;
+            return;
+        }
+        grays ??= new Dictionary<Graphic, UIGray>();
+        foreach (var g in all)
+        {
+            if (!grays.TryGetValue(g, out var gray) || !gray)
+            {
+                gray = Vitrel.GameObjectExtensions.GetOrAddComponent<UIGray>(g.GameObject);
+                grays[g] = gray;
+            }
+            gray.Enabled = true;
+        }
+    }
+}
