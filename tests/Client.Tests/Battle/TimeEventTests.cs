@@ -173,3 +173,55 @@ public sealed class TimeEventTests : IDisposable
         Assert.Equal(1.0, lua["n"]);
     }
 }
+
+/// <summary>What scripts reach of the battle presentation.</summary>
+public sealed class BattleLuaReachTests : IDisposable
+{
+    private readonly EngineWorld world = new(startScheduler: false);
+    private readonly LuaState lua = new();
+
+    public BattleLuaReachTests()
+    {
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        lua.BindAssembly(typeof(TimeEvent).Assembly);
+    }
+
+    public void Dispose()
+    {
+        lua.Dispose();
+        world.Dispose();
+    }
+
+    [Fact]
+    public void TheBoundMembersAreThere()
+    {
+        var hero = new GameObject("hero");
+        hero.AddComponent<Engine.Rendering.MeshRenderer>();
+        lua["fx"] = hero.AddComponent<RendererEffect>();
+        lua["attacher"] = hero.AddComponent<EffectAttacher>();
+        lua["hero"] = hero;
+        lua["buffs"] = new GameObject("buffs").AddComponent<BuffManager>();
+        lua["audio"] = new GameObject("audio").AddComponent<Game.AudioManager>();
+        var results = lua.DoString("""
+            local d = RendererEffectData.New()
+            d.materialNames = {}
+            d.animationClipName = ""
+            RendererEffect.Register(d)
+            RendererEffect.Unregister(d)
+            fx:Play(d)
+            fx:Revert()
+            attacher:ChangeData("aura", 0)
+            attacher:SetAllVisible(true)
+            attacher:CleanData("")
+            attacher.FixedLevel = EffectLevelFilter.LevelType.Low
+            local h = AudioManager.AudioManagerHandle.New()
+            h:StopEffect()
+            local asset = BuffAsset.New()
+            local p = BuffPlayer.New(hero, asset)
+            p:Play("x")
+            return h.IsStop, p:IsPlaying("x"), p:HasStage("x"), GameTools.IsWholeWordMatch("I like c++", "c++"),
+              type(buffs.AddPlayer), type(audio.PlayEffectHandle3D), attacher.FixedLevel, BuffAnchorType.RightHand
+            """);
+        Assert.Equal([true, true, false, true, "function", "function", 0.0, 3.0], results);
+    }
+}
