@@ -59,7 +59,7 @@ public sealed class BuffTests : IDisposable
         actor.AddComponent<RendererEffect>();
         actor.AddComponent<Animator>();
         loader.Assets["Material/" + overlay] = new Material(Shader.Find(BuiltinShaders.UnlitName)!) { Name = overlay };
-        loader.Assets["AnimationClip/pulse" + s_n] = new AnimationClip("pulse" + s_n) { WrapMode = Engine.Maths.WrapMode.Once };
+        loader.Assets["AnimationClip/pulse" + s_n] = new AnimationClip("buff_pulse" + s_n) { WrapMode = Engine.Maths.WrapMode.Once };
         loader.Assets["BuffAsset/" + buffName] = new BuffAsset
         {
             Name = buffName,
@@ -68,7 +68,7 @@ public sealed class BuffTests : IDisposable
                 new BuffStage { key = "burn", hasRendererEffect = true, rendererEffectData = new RendererEffectData { materialNames = [overlay] } },
                 new BuffStage { key = "burn", hasEffect = true, effectId = 2 },
                 new BuffStage { key = "shield_hit", hasEffect = true, effectId = 1 },
-                new BuffStage { key = "flash", hasRendererEffect = true, rendererEffectData = new RendererEffectData { materialNames = [overlay], animationClipName = "pulse" + s_n } },
+                new BuffStage { key = "flash", hasRendererEffect = true, rendererEffectData = new RendererEffectData { materialNames = [overlay], animationClipName = "buff_pulse" + s_n } },
                 new BuffStage { key = "flash", hasEffect = true, effectId = 1 },
             ],
         };
