@@ -122,6 +122,9 @@ public sealed class AnimationPlayer : Behaviour
     }
 
     /// <summary>Stops every state and rewinds it.</summary>
+    /// <summary>Switches to the named clip; the switch is immediate (clip blending is not modelled).</summary>
+    public bool CrossFade(string name, float fadeLength = 0.3f) => Play(name);
+
     public void Stop()
     {
         EnsureClips();

@@ -47,6 +47,13 @@ public sealed class AnimatorOverrideController : RuntimeAnimatorController
     public IReadOnlyList<KeyValuePair<AnimationClip, AnimationClip?>> GetOverrides() =>
         BaseClips.Select(c => new KeyValuePair<AnimationClip, AnimationClip?>(c, _overrides.GetValueOrDefault(c.Name))).ToList();
 
+    /// <summary>Sets (or, for a null override, removes) the override of each pair's original clip, in order.</summary>
+    public void ApplyOverrides(IList<KeyValuePair<AnimationClip, AnimationClip?>> overrides)
+    {
+        foreach (var (original, clip) in overrides)
+            if (original is not null) this[original.Name] = clip;
+    }
+
     private AnimationClip[] BaseClips => RuntimeAnimatorController?.AnimationClips ?? [];
 
     public override AnimationClip[] AnimationClips => BaseClips.Select(c => Resolve(c)!).Distinct().ToArray();

@@ -1,0 +1,125 @@
+using System.Collections;
+using Engine.Animation;
+using Engine.Core;
+
+namespace Game;
+
+/// <summary>
+/// Makes buff players once a buff asset and everything its stages need have loaded, and removes
+/// them again. Where an anchor is and how an animator state starts are the scripts' delegates.
+/// A loaded asset's stage resources are taken once, on its first load, and given back when the
+/// last player or registration of it is gone.
+/// </summary>
+[Engine.Scripting.LuaClass]
+public sealed class BuffManager : MonoSingleton<BuffManager>
+{
+    public delegate GameObject? GetAnchorDelegate(BuffAnchorType anchorType, GameObject actor);
+    public delegate void PlayAnimDelegate(Animator animator, string stateName);
+
+    private static GetAnchorDelegate? s_GetAnchorDel;
+    private static PlayAnimDelegate? s_PlayAnimDel;
+    private static bool s_AnchorMissingLogged;
+    private static bool s_AnimMissingLogged;
+
+    public static GetAnchorDelegate? GetAnchorDel
+    {
+        get => s_GetAnchorDel;
+        set { s_GetAnchorDel = value; s_AnchorMissingLogged = false; }
+    }
+
+    public static PlayAnimDelegate? PlayAnimDel
+    {
+        get => s_PlayAnimDel;
+        set { s_PlayAnimDel = value; s_AnimMissingLogged = false; }
+    }
+
+    // References this manager holds per loaded asset name; the stage resources live while it is above 0.
+    private readonly Dictionary<string, int> assetCounts = new();
+
+    internal static GameObject? Anchor(BuffAnchorType type, GameObject actor)
+    {
+        if (s_GetAnchorDel is null)
+        {
+            if (!s_AnchorMissingLogged) Log.Error("BuffManager.GetAnchorDel is not set; buff effects are skipped");
+            s_AnchorMissingLogged = true;
+            return null;
+        }
+        return s_GetAnchorDel(type, actor);
+    }
+
+    internal static bool PlayAnim(Animator animator, string name)
+    {
+        if (s_PlayAnimDel is null)
+        {
+            if (!s_AnimMissingLogged) Log.Error("BuffManager.PlayAnimDel is not set; buff animations are skipped");
+            s_AnimMissingLogged = true;
+            return false;
+        }
+        s_PlayAnimDel(animator, name);
+        return true;
+    }
+
+    private static ResourcePool<BuffAsset> Pool => ResourcePool<BuffAsset>.Instance;
+
+    public void AddPlayer(string assetName, GameObject gameObject, Action<BuffPlayer>? OnCreate = null)
+    {
+        if (!gameObject.ActiveInHierarchy)
+        {
+            Log.Error(gameObject.Name + "未激活，无法播放！");
+            return;
+        }
+        var waitJob = new WaitJob(string.Empty);
+        Register(assetName, waitJob);
+        StartRoutine(WaitCreate(assetName, gameObject, waitJob, OnCreate));
+    }
+
+    private IEnumerator WaitCreate(string assetName, GameObject gameObject, WaitJob waitJob, Action<BuffPlayer>? onCreate)
+    {
+        BuffAsset? asset;
+        while (!Pool.Get(assetName, out asset, false)) yield return null;
+        while (!waitJob.Done) yield return null;
+        var player = new BuffPlayer(gameObject, asset!);
+        onCreate?.Invoke(player);
+    }
+
+    public void RemovePlayer(BuffPlayer player, bool isForce = false)
+    {
+        var asset = player.buffAsset;
+        player.OnRemoveAction += () => { if (asset) Unregister(asset!); };
+        player.Remove(isForce);
+    }
+
+    public void Register(string assetName, WaitJob waitJob)
+    {
+        assetCounts[assetName] = assetCounts.GetValueOrDefault(assetName) + 1;
+        bool first = assetCounts[assetName] == 1;
+        Pool.Register(assetName, first ? asset => { if (assetCounts.GetValueOrDefault(assetName) > 0) asset.Register(waitJob); } : null);
+        waitJob.Start();
+    }
+
+    public void Register(BuffAsset buffAsset, WaitJob waitJob) => buffAsset.Register(waitJob);
+
+    public void Unregister(string assetName)
+    {
+        if (!Pool.Get(assetName, out var asset, false))
+        {
+            Log.Error("尝试Unregister BuffAsset出现错误");
+            return;
+        }
+        Unregister(asset!);
+    }
+
+    public void Unregister(BuffAsset buffAsset)
+    {
+        string name = buffAsset.Name;
+        Pool.Unregister(name);
+        if (!assetCounts.TryGetValue(name, out int n)) return;
+        if (n > 1)
+        {
+            assetCounts[name] = n - 1;
+            return;
+        }
+        assetCounts.Remove(name);
+        buffAsset.Unregister();
+    }
+}
