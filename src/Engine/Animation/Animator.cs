@@ -302,6 +302,17 @@ public sealed class Animator : Behaviour
         _system.Add(this);
     }
 
+    protected internal override void OnDestroy()
+    {
+        foreach (var ls in _layers)
+            foreach (var copies in ls.Behaviours.Values)
+                foreach (var b in copies)
+                {
+                    try { b.OnDestroy(); }
+                    catch (Exception e) { Log.Exception(e); }
+                }
+    }
+
     protected internal override void OnDisable()
     {
         if (!keepStateOnDisable) _resetPending = true;

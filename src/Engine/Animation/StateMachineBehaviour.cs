@@ -10,4 +10,7 @@ public abstract class StateMachineBehaviour
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
     public virtual void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
     public virtual void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
+
+    /// <summary>Called once when the animator that runs this copy is destroyed.</summary>
+    public virtual void OnDestroy() { }
 }

@@ -59,7 +59,7 @@ public sealed class BuffTests : IDisposable
         actor.AddComponent<RendererEffect>();
         actor.AddComponent<Animator>();
         loader.Assets["Material/" + overlay] = new Material(Shader.Find(BuiltinShaders.UnlitName)!) { Name = overlay };
-        loader.Assets["AnimationClip/pulse" + s_n] = new AnimationClip("buff_pulse" + s_n) { WrapMode = Engine.Maths.WrapMode.Once };
+        loader.Assets["AnimationClip/buff_pulse" + s_n] = new AnimationClip("buff_pulse" + s_n) { WrapMode = Engine.Maths.WrapMode.Once };
         loader.Assets["BuffAsset/" + buffName] = new BuffAsset
         {
             Name = buffName,

@@ -63,6 +63,7 @@ public sealed class GameAudioTests : IDisposable
     public void FlagsDropRequestsAndCallOnlyTheirOwnListeners()
     {
         var heard = new List<string>();
+        front.OnBgFlagChange += _ => throw new InvalidOperationException("a failing listener");
         front.OnBgFlagChange += v => heard.Add("bg " + v);
         front.OnEffectFlagChange += v => heard.Add("fx " + v);
         front.BgFlag = false;

@@ -75,6 +75,8 @@ public sealed class AnimatorAudioBehaviour : StateMachineBehaviour
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => StopSound();
 
+    public override void OnDestroy() => StopSound();
+
     private void StopSound()
     {
         handle?.StopEffect();

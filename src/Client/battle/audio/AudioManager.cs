@@ -59,7 +59,7 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
             if (m_BgFlag == value) return;
             m_BgFlag = value;
             if (!value) StopBg();
-            m_BgFlagListener?.Invoke(value);
+            Notify(m_BgFlagListener, value);
         }
     }
 
@@ -81,7 +81,24 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         {
             if (m_EffectFlag == value) return;
             m_EffectFlag = value;
-            m_EffectFlagListener?.Invoke(value);
+            Notify(m_EffectFlagListener, value);
+        }
+    }
+
+    // Each listener hears the change even when an earlier one fails.
+    private static void Notify(Action<bool>? listeners, bool value)
+    {
+        if (listeners is null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)d)(value);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
     }
 
