@@ -87,6 +87,7 @@ public class DocumentValueEdgeTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(count - 1, Convert.ToInt32(((System.Collections.IList)value!)[count - 1]));
-        Assert.True(allocated < count * 4L * 2 + 4096, $"{allocated} bytes allocated for {count} numbers (a boxed int alone takes 24)");
+        // The values themselves take 4 bytes each and a growing list up to twice that; a box per element would add 24 each.
+        Assert.True(allocated < count * 4L * 3, $"{allocated} bytes allocated for {count} numbers (a boxed int alone takes 24)");
     }
 }
