@@ -4,26 +4,16 @@ using Raylib_cs;
 namespace TestKit;
 
 /// <summary>
-/// A hidden Raylib window on the test display for the pixel tests. It is opened once and stays open
-/// for the rest of the run while the tests stay on the thread whose GL context it has; a class that
-/// starts on another thread gets a new window (each device makes its own programs and textures).
+/// A hidden Raylib window on the test display, open for the pixel tests of one class. A GL context
+/// is current only on the thread that made it, and the runner may move to another thread between
+/// classes (after an asynchronous test), so each class makes its own window and closes it at its
+/// end; each device makes its own programs, meshes and textures.
 /// </summary>
 public sealed class HiddenWindow : IDisposable
 {
-    /// <summary>The thread whose GL context the open window has.</summary>
-    private static int _owner;
-
     public HiddenWindow()
     {
-        if (Raylib.IsWindowReady())
-        {
-            if (Environment.CurrentManagedThreadId == _owner) return;
-            // A GL context is current on the thread that made it, and the runner may have moved on to
-            // another thread (after an asynchronous test): make a new window on this one.
-            Graphics.UseDevice(new NullGraphicsDevice());
-            Raylib.CloseWindow();
-        }
-        _owner = Environment.CurrentManagedThreadId;
+        if (Raylib.IsWindowReady()) Close();
         // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change.
         SetEnv("DISPLAY", VirtualDisplay.Get(), 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,8 +32,12 @@ public sealed class HiddenWindow : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
-    public void Dispose()
+    private static void Close()
     {
         Graphics.UseDevice(new NullGraphicsDevice());
+        ForgetSharedTextures();
+        Raylib.CloseWindow();
     }
+
+    public void Dispose() => Close();
 }
