@@ -138,4 +138,39 @@ public sealed class ScrollRectPageTests : IDisposable
         _pager.TotalePageCount = 2;
         Assert.False(_pager.PageToggles[3].GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void TheOldPagerSettlesOnNormalisedPagesAndLogsItsGeometry()
+    {
+        var logs = new List<string>();
+        Log.Listener hear = (_, m, _) => logs.Add(m);
+        Log.AddListener(hear);
+        var view = new GameObject("oldView");
+        var viewRect = view.AddComponent<RectTransform>();
+        view.Transform.SetParent(_pager.Transform.Parent, false);
+        viewRect.SizeDelta = new Vector2(250, 100);
+        var content = new GameObject("oldContent");
+        var c = content.AddComponent<RectTransform>();
+        content.Transform.SetParent(view.Transform, false);
+        c.AnchorMin = c.AnchorMax = c.Pivot = new Vector2(0, 0.5f);
+        c.SizeDelta = new Vector2(1000, 100);
+        c.AnchoredPosition = Vector2.Zero;
+        view.SetActive(false);
+        var old = view.AddComponent<ScrollRectPageOld>();
+        old.viewport = viewRect;
+        old.content = c;
+        old.vertical = false;
+        old.pageSize = 250;
+        old.adjustSpeed = 10;
+        view.SetActive(true);
+        old.Geometry();
+        Log.RemoveListener(hear);
+        Assert.Equal(4, old.PageCount);
+        Assert.Contains("pagerPer===0.33333334,beginP===0,endP===1,contentSize==1000,viewSize=250", logs);
+        old.normalizedPosition = new Vector2(0.3f, 0);
+        old.Settle();
+        Assert.Equal(1 / 3f, old.TargetPos, 4);
+        _world.Step(90);
+        Assert.Equal(1 / 3f, old.normalizedPosition.X, 2);
+    }
 }

@@ -40,6 +40,12 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         return (Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)), view.Rect);
     }
 
+    /// <summary>The content's bounds in the viewport's local space (for subclasses).</summary>
+    protected Rect contentBounds => content is null ? default : Bounds().Content;
+
+    /// <summary>The viewport's rectangle in its own local space (for subclasses).</summary>
+    protected Rect viewRect => View.Rect;
+
     /// <summary>How far the content must move to be back inside the viewport.</summary>
     private Vector2 Offset(Rect c, Rect v)
     {
@@ -84,7 +90,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 
-    public void OnBeginDrag(PointerEventData eventData)
+    public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (content is null || eventData.button != 0) return;
         _dragging = true;
@@ -92,7 +98,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         _contentStart = content.AnchoredPosition;
     }
 
-    public void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || content is null) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(View, eventData.position, eventData.pressEventCamera, out var p)) return;
@@ -101,7 +107,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         Clamp();
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+    public virtual void OnEndDrag(PointerEventData eventData) => _dragging = false;
 
     public void OnScroll(PointerEventData data)
     {

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Maths;
+using Engine.Rendering;
+using Engine.UI;
+using Game;
+using TestKit;
+
+namespace Client.Tests.UI;
+
+/// <summary>A gradient and an outline drawn by the Raylib device on a camera canvas of 100 × 50 units, one unit a pixel.</summary>
+public class MeshEffectPixelTests : IClassFixture<HiddenWindow>, IDisposable
+{
+    private const int W = 100, H = 50;
+    private readonly EngineWorld _world = new(startScheduler: false);
+    private readonly RaylibGraphicsDevice _device = new();
+    private readonly RenderTexture _target = new(W, H);
+    private readonly Canvas _canvas;
+
+    public MeshEffectPixelTests(HiddenWindow _)
+    {
+        Engine.Rendering.Graphics.UseDevice(_device);
+        var cam = new GameObject("cam").AddComponent<Engine.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -5);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1f;
+        cam.BackgroundColor = Color.Black;
+        cam.TargetTexture = _target;
+        var canvasGo = new GameObject("canvas");
+        canvasGo.AddComponent<RectTransform>();
+        _canvas = canvasGo.AddComponent<Canvas>();
+        _canvas.RenderMode = Engine.UI.RenderMode.ScreenSpaceCamera;
+        _canvas.worldCamera = cam;
+        _canvas.planeDistance = 1f;
+    }
+
+    public void Dispose()
+    {
+        EngineObject.DestroyImmediate(_target);
+        _device.Dispose();
+        _world.Dispose();
+    }
+
+    private Image Add(float w, float h)
+    {
+        var go = new GameObject("img");
+        go.SetActive(false);
+        go.Transform.SetParent(_canvas.Transform, false);
+        go.AddComponent<RectTransform>().SizeDelta = new Vector2(w, h);
+        return go.AddComponent<Image>();
+    }
+
+    private Color32[] Draw()
+    {
+        UISystem.Current.Step();
+        Engine.Rendering.Graphics.RenderFrame();
+        Engine.Rendering.Graphics.SetRenderTarget(_target);
+        var pixels = _device.ReadPixels(0, 0, W, H);
+        Engine.Rendering.Graphics.SetRenderTarget(null);
+        return pixels;
+    }
+
+    [Fact]
+    public void AGradientRunsFromOneEdgeToTheOther()
+    {
+        var img = Add(60, 40);
+        var g = img.GameObject.AddComponent<UIGraphicGradient>();
+        g.topColor = new Color(1, 0, 0, 1);
+        g.buttomColor = new Color(0, 0, 1, 1);
+        img.GameObject.SetActive(true);
+        var px = Draw();
+        Color32 a = px[7 * W + 50], b = px[42 * W + 50], mid = px[25 * W + 50];
+        // One edge row is mostly red and the other mostly blue (whichever way rows are read), the middle a mix.
+        Assert.True((a.R > 200 && b.B > 200 && a.B < 60 && b.R < 60) || (b.R > 200 && a.B > 200 && b.B < 60 && a.R < 60), $"{a} {b}");
+        Assert.InRange(mid.R, 90, 165);
+        Assert.InRange(mid.B, 90, 165);
+        Assert.Equal(new Color32(0, 0, 0, 255), px[25 * W + 5]);
+    }
+
+    [Fact]
+    public void AnOutlineRingsTheGraphic()
+    {
+        var img = Add(20, 20);
+        var o = img.GameObject.AddComponent<UIOutline8>();
+        o.effectColor = new Color(0, 1, 0, 1);
+        o.effectDistance = new Vector2(4, 4);
+        img.GameObject.SetActive(true);
+        var px = Draw();
+        Assert.Equal(new Color32(255, 255, 255, 255), px[25 * W + 50]);          // the source on top
+        Assert.Equal(new Color32(0, 255, 0, 255), px[25 * W + 50 + 12]);          // the ring, 2 px outside the right edge
+        Assert.Equal(new Color32(0, 255, 0, 255), px[25 * W + 50 - 12]);
+        Assert.Equal(new Color32(0, 0, 0, 255), px[25 * W + 50 + 16]);            // beyond the ring
+    }
+}
