@@ -212,10 +212,18 @@ public class WidgetHelperTests : IDisposable
         var before = group.padding;
         _world.Step();
         Assert.Same(before, group.padding);
+        var item = Ui("item", go.Transform, 10, 10).GetComponent<RectTransform>()!;
+        (group.childControlHeight, group.childForceExpandHeight) = (false, false);
+        group.SetDirty();
+        _world.Step();
+        float y = item.AnchoredPosition.Y;
         pad.top = 10;
         _world.Step();
         Assert.Equal(10, group.padding.top);
         Assert.NotSame(before, group.padding);
+        // The new padding lays the children out again: the item moves down by the 7 added pixels.
+        _world.Step();
+        Assert.Equal(y - 7, item.AnchoredPosition.Y, 3);
     }
 
     [Theory]

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Game;
 
-/// <summary>Animatable padding: each frame the four fields replace the layout group's padding when any differs.</summary>
+/// <summary>Animatable padding: each frame the four fields replace the layout group's padding when any differs, and the group lays out again.</summary>
 public sealed class LayoutGroupPandding : Behaviour
 {
     public int left, right, top, bottom;
@@ -23,5 +23,6 @@ public sealed class LayoutGroupPandding : Behaviour
         var p = groupCache.padding;
         if (p.left == left && p.right == right && p.top == top && p.bottom == bottom) return;
         groupCache.padding = new RectOffset(left, right, top, bottom);
+        groupCache.SetDirty();
     }
 }
