@@ -108,17 +108,14 @@ internal static class ParticleShaders
         }
         """;
 
-    private const string Vertex = """
-        uniform mat4 _MatrixMVP;
-        uniform vec4 _MainTex_ST;
-        out vec2 v_uv;
-        out vec4 v_color;
-        void main() {
-            v_uv = in_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
-            v_color = in_Color;
-            gl_Position = _MatrixMVP * vec4(in_Position, 1.0);
-        }
-        """;
+    private static void Register(string name, RenderState state, ShaderPropertyDefault[] props) => Shader.Register(new ShaderSource
+    {
+        Name = name,
+        RenderQueue = (int)RenderQueue.Transparent,
+        Tags = new Dictionary<string, string> { ["RenderType"] = "Transparent", ["Queue"] = "Transparent" },
+        Properties = props,
+        Passes = [new ShaderPass("Particles", BuiltinShaders.UnlitVertex, Fragment, state)],
+    });
 
     public static void Register()
     {
@@ -126,21 +123,7 @@ internal static class ParticleShaders
         ShaderPropertyDefault[] props = [ShaderPropertyDefault.Texture("_MainTex"), ShaderPropertyDefault.Color("_TintColor", Color.White)];
         var alpha = RenderState.Transparent with { Cull = CullMode.Off };
         var add = alpha with { SrcBlend = BlendFactor.SrcAlpha, DstBlend = BlendFactor.One };
-        Shader.Register(new ShaderSource
-        {
-            Name = ParticleSystem.AdditiveShaderName,
-            RenderQueue = (int)RenderQueue.Transparent,
-            Tags = new Dictionary<string, string> { ["RenderType"] = "Transparent", ["Queue"] = "Transparent" },
-            Properties = props,
-            Passes = [new ShaderPass("Particles", Vertex, Fragment, add)],
-        });
-        Shader.Register(new ShaderSource
-        {
-            Name = ParticleSystem.AlphaShaderName,
-            RenderQueue = (int)RenderQueue.Transparent,
-            Tags = new Dictionary<string, string> { ["RenderType"] = "Transparent", ["Queue"] = "Transparent" },
-            Properties = props,
-            Passes = [new ShaderPass("Particles", Vertex, Fragment, alpha)],
-        });
+        Register(ParticleSystem.AdditiveShaderName, add, props);
+        Register(ParticleSystem.AlphaShaderName, alpha, props);
     }
 }

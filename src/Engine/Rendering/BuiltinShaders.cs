@@ -14,7 +14,8 @@ public static class BuiltinShaders
     public const string BlitCopyName = "Builtin/BlitCopy";
     public const string DepthName = "Builtin/Depth";
 
-    private const string UnlitVertex = """
+    /// <summary>Position, uv0 with "_MainTex_ST" and the vertex colour: the vertex stage of every unlit shader.</summary>
+    internal const string UnlitVertex = """
         uniform mat4 _MatrixMVP;
         uniform vec4 _MainTex_ST;
         out vec2 v_uv;

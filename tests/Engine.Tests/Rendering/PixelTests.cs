@@ -30,11 +30,7 @@ public class PixelTests : IClassFixture<HiddenWindow>, IDisposable
     /// <summary>An orthographic camera looking along +Z at the target, 2 units high, black background.</summary>
     private Camera Camera()
     {
-        var cam = SceneKit.Camera(distance: 5f);
-        cam.Orthographic = true;
-        cam.OrthographicSize = 1f;
-        cam.TargetTexture = _target;
-        return cam;
+        return SceneKit.OrthoCamera(_target);
     }
 
     private Color32[] Frame()

@@ -40,6 +40,16 @@ internal static class SceneKit
         return cam;
     }
 
+    /// <summary>An orthographic camera (half height 1) 5 units in front of the origin drawing into a target.</summary>
+    public static Camera OrthoCamera(RenderTexture target)
+    {
+        var cam = Camera(distance: 5f);
+        cam.Orthographic = true;
+        cam.OrthographicSize = 1f;
+        cam.TargetTexture = target;
+        return cam;
+    }
+
     /// <summary>A mesh of two quads side by side, each its own sub-mesh (left is 0, right is 1).</summary>
     public static Mesh TwoPartQuad()
     {

@@ -18,10 +18,7 @@ public class TrailPixelTests : IClassFixture<HiddenWindow>, IDisposable
     {
         Graphics.UseDevice(_device);
         SceneKit.ResetGlobals();
-        var cam = SceneKit.Camera(distance: 5f);
-        cam.Orthographic = true;
-        cam.OrthographicSize = 1f;
-        cam.TargetTexture = _target;
+        SceneKit.OrthoCamera(_target);
     }
 
     public void Dispose()
