@@ -10,7 +10,7 @@ namespace Engine.Rendering;
 /// slot, sorting order, lightmap index and scale-offset.
 /// </summary>
 [Engine.Scripting.LuaClass]
-public abstract class Renderer : Component
+public abstract partial class Renderer : Component
 {
     private static readonly List<Renderer> All = new();
 
