@@ -173,5 +173,5 @@ public class SkillFlyerAsset : Behaviour
         foreach (var e in effects) e?.Dispose();
     }
 
-    private bool IsHiddenFromHierarchy => false;
+    private bool IsHiddenFromHierarchy => (GameObject.HideFlags & HideFlags.HideInHierarchy) != 0;
 }

@@ -261,6 +261,21 @@ public sealed class SkillFlyerTests : IDisposable
     }
 
     [Fact]
+    public void AFlyerHiddenFromTheHierarchyNeverBegins()
+    {
+        var template = Template(keepTime: 0.2f);
+        template.GameObject.HideFlags = HideFlags.HideAndDontSave;
+        var inst = Prepare(template);
+        inst.Trigger(null, new SkillPlayParam(1, [5], [5], -1));
+        road.Step(2);
+        Assert.Equal(1, inst.TotalFlyerCount);
+        Assert.Empty(begun);
+        Assert.Throws<Xunit.Sdk.XunitException>(() => UnityLikeFind<TransformByTarget>(t => t.IsActiveAndEnabled));
+        road.Step(3);
+        Assert.True(inst.IsComplete());
+    }
+
+    [Fact]
     public void ScriptsSteerThePathThroughItsBoundMembers()
     {
         using var lua = new LuaState();
