@@ -15,11 +15,11 @@ namespace Game;
 [LuaClass]
 public sealed class SkillAssetPlayer : Behaviour
 {
-    [LuaHide] public bool forceCompleted;
-    [LuaHide] public float beginTime;
-    [LuaHide] public SkillAsset? playingAsset;
-    [LuaHide] public SkillPlayParam? param;
-    [LuaHide] public Animator? animator;
+    [LuaHide, NonSerialized] public bool forceCompleted;
+    [LuaHide, NonSerialized] public float beginTime;
+    [LuaHide, NonSerialized] public SkillAsset? playingAsset;
+    [LuaHide, NonSerialized] public SkillPlayParam? param;
+    [LuaHide, NonSerialized] public Animator? animator;
     [LuaHide] public readonly Dictionary<string, AnimatorEventHandler> animListeners = new();
     [LuaHide] public readonly Dictionary<string, List<SkillFeatureInst>> featureInsts = new();
     [LuaHide] public readonly Dictionary<string, List<SkillFeatureInst>> featureEndInsts = new();

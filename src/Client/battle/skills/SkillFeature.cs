@@ -10,38 +10,38 @@ namespace Game;
 [Serializable]
 public class SkillFeature
 {
-    public SkillAnimTriggerData animTriggerData = new();
-    public bool hasEndTrigger;
-    public bool triggerIfHit;
-    public SkillAnimTriggerData endTriggerData = new();
-    public bool hasThrowTriggerPoints;
-    public SkillAssetTriggerPoint[]? throwTriggerPoints;
-    [NonSerialized] public bool inited;
+    [LuaHide] public SkillAnimTriggerData animTriggerData = new();
+    [LuaHide] public bool hasEndTrigger;
+    [LuaHide] public bool triggerIfHit;
+    [LuaHide] public SkillAnimTriggerData endTriggerData = new();
+    [LuaHide] public bool hasThrowTriggerPoints;
+    [LuaHide] public SkillAssetTriggerPoint[]? throwTriggerPoints;
+    [NonSerialized, LuaHide] public bool inited;
 
     /// <summary>Starts the feature's preparation; the base has none and is prepared at once.</summary>
-    public virtual void OnInit() => inited = true;
+    [LuaHide] public virtual void OnInit() => inited = true;
 
     /// <summary>Gives back what the preparation took.</summary>
-    public virtual void OnDispose() { }
+    [LuaHide] public virtual void OnDispose() { }
 
-    public string TriggerPointKey => animTriggerData.eventName;
+    [LuaHide] public string TriggerPointKey => animTriggerData.eventName;
 
-    public float DelayTime => animTriggerData.delayTime;
+    [LuaHide] public float DelayTime => animTriggerData.delayTime;
 
-    public bool HasEndTrigger => hasEndTrigger;
+    [LuaHide] public bool HasEndTrigger => hasEndTrigger;
 
-    public bool TriggerIfHit => triggerIfHit;
+    [LuaHide] public bool TriggerIfHit => triggerIfHit;
 
-    public string EndTriggerPointKey => endTriggerData.eventName;
+    [LuaHide] public string EndTriggerPointKey => endTriggerData.eventName;
 
-    public float EndDelayTime => endTriggerData.delayTime;
+    [LuaHide] public float EndDelayTime => endTriggerData.delayTime;
 
-    public bool HasThrowTriggerPoints => hasThrowTriggerPoints;
+    [LuaHide] public bool HasThrowTriggerPoints => hasThrowTriggerPoints;
 
-    public bool Inited => inited;
+    [LuaHide] public bool Inited => inited;
 
     /// <summary>The throw points in order; none when <see cref="hasThrowTriggerPoints"/> is clear.</summary>
-    public void ForeachThrowTriggerPoint(Action<SkillAssetTriggerPoint> action)
+    [LuaHide] public void ForeachThrowTriggerPoint(Action<SkillAssetTriggerPoint> action)
     {
         if (!hasThrowTriggerPoints || throwTriggerPoints is null) return;
         foreach (var point in throwTriggerPoints)

@@ -19,8 +19,8 @@ public sealed class SkillManager : MonoSingleton<SkillManager>
     [LuaClass("SkillManager.AssetRef")]
     public sealed class AssetRef
     {
-        public SkillAsset? asset;
-        public int refCount;
+        [LuaHide] public SkillAsset? asset;
+        [LuaHide] public int refCount;
 
         public void SetAsset(SkillAsset? value) => asset = value;
 
@@ -113,6 +113,7 @@ public sealed class SkillManager : MonoSingleton<SkillManager>
     }
 
     /// <summary>The anchors the scripts give for a placement; null when <see cref="GetAnchorPosDel"/> is unset.</summary>
+    [LuaHide]
     public static Transform[]? GetAnchorPos(SkillPlayParam? param, int anchorType, out bool isAttach)
     {
         isAttach = false;
@@ -130,12 +131,16 @@ public sealed class SkillManager : MonoSingleton<SkillManager>
         }
     }
 
+    [LuaHide]
     public static void PlayAnim(Animator? anim, string? animName) => PlayAnimDel?.Invoke(anim, animName);
 
+    [LuaHide]
     public static void OnSkillPlayComplete(SkillAssetPlayer player) => PlayCompleteDel?.Invoke(player);
 
+    [LuaHide]
     public static void OnHitEventTrigger(int hiter, int behiter) => HitEventDel?.Invoke(hiter, behiter);
 
+    [LuaHide]
     public static void BeginFlyerPath(SkillFlyerPath path, SkillPlayParam param, SkillFeatureInst featureInstance) =>
         BeginFlyerPathDel?.Invoke(path, param, featureInstance);
 

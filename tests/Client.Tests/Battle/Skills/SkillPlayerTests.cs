@@ -260,4 +260,28 @@ public sealed class SkillPlayerTests : IDisposable
         EngineObject.DestroyImmediate(lua.GameObject);
         Assert.Null(SkillManager.BattleLuaFunction);
     }
+
+    [Fact]
+    public void ScriptsReachTheNamedMembersOnly()
+    {
+        var lua = new GameObject("lua").AddComponent<LuaManager>();
+        var probe = (LuaFunction)lua.lua!.DoString("""
+            return function(inst, asset)
+              local function has(o, k) local ok, v = pcall(function() return o[k] end) return ok and v ~= nil end
+              local p = SkillPlayParam.New(3, { 1, 2 }, {}, -1)
+              p.SkillId = 7
+              p.IsIgnoreForceComplete = true
+              return table.concat({
+                tostring(has(SkillManager, 'TriggerSkillEvent')), tostring(has(SkillManager, 'WarmUpLuaFuncs')),
+                tostring(has(SkillManager, 'GetAnchorPos')), tostring(has(SkillManager, 'OnHitEventTrigger')),
+                tostring(has(inst, 'ThrowTrigger')), tostring(has(inst, 'Index')), tostring(has(inst, 'Trigger')),
+                tostring(has(inst, 'data')), tostring(has(asset, 'IsErrorIgnore')), tostring(has(asset, 'anims')),
+                p.PlayerIdx, p.OriginIdx, #p.TargetIdxs, p.SkillId, tostring(p.IsIgnoreForceComplete),
+                SkillPosAnchor.ZeroPoint, SkillFeatureHitEvent.Mode.Self, tostring(BattleDataLinker.New().data == '') }, ' ')
+            end
+            """)[0]!;
+        var inst = SkillFeatureInst.Create(new SkillFeatureHitEvent(), 2);
+        Assert.Equal("true true false false true true false false true false 3 3 2 7 true 13 3 true",
+            probe.Invoke<SkillFeatureInst, SkillAsset, string>(inst!, new SkillAsset()));
+    }
 }
