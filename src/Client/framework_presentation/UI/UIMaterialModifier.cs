@@ -4,13 +4,17 @@ using Engine.UI;
 
 namespace Tavrin;
 
-/// <summary>Hands its graphic a replacement material while enabled; at most one per object.</summary>
+/// <summary>
+/// Hands its graphic a replacement material while enabled; at most one per object. A kind that
+/// shares materials through <see cref="UIEffectMaterialCache"/> holds one at a time, taken on the
+/// first material rebuild that needs it and given back when its setting changes or it is disabled.
+/// </summary>
 [DisallowMultipleComponent]
 public abstract class UIMaterialModifier : Behaviour, IMaterialModifier
 {
     [NonSerialized] private Graphic? graphic;
-
-    protected Graphic? TargetGraphic => graphic;
+    [NonSerialized] private Material? held;
+    [NonSerialized] private Action? releaseHeld;
 
     protected override void Awake() => graphic = GameObject.GetComponent<Graphic>();
 
@@ -24,46 +28,59 @@ public abstract class UIMaterialModifier : Behaviour, IMaterialModifier
         if (graphic is not null && graphic) graphic.SetMaterialDirty();
     }
 
+    /// <summary>The shared material in use, fetched by <paramref name="get"/> when none is held; <paramref name="release"/> gives it back later.</summary>
+    protected Material Hold(Func<Material> get, Action release)
+    {
+        if (held is null)
+        {
+            held = get();
+            releaseHeld = release;
+        }
+        return held;
+    }
+
+    /// <summary>Gives the shared material in use back, stores a new setting and marks the material dirty.</summary>
+    protected void ChangeSetting(Action store)
+    {
+        ReleaseHeld();
+        store();
+        MarkDirty();
+    }
+
+    private void ReleaseHeld()
+    {
+        if (held is null) return;
+        var release = releaseHeld;
+        held = null;
+        releaseHeld = null;
+        release?.Invoke();
+    }
+
     protected override void OnEnable() => MarkDirty();
 
-    protected override void OnDisable() => MarkDirty();
+    protected override void OnDisable()
+    {
+        ReleaseHeld();
+        MarkDirty();
+    }
 }
 
 /// <summary>Draws its graphic grey: 0 fully grey, 255 unchanged; graphics of one value share a material.</summary>
 public sealed class UIGrayscale : UIMaterialModifier
 {
     public int grayscale;
-    [NonSerialized] private Material? material;
 
     public int GrayScale
     {
         get => grayscale;
-        set
-        {
-            if (grayscale == value) return;
-            Release();
-            grayscale = value;
-            MarkDirty();
-        }
+        set { if (grayscale != value) ChangeSetting(() => grayscale = value); }
     }
 
     public override Material GetMaterial(Material baseMaterial)
     {
         if (grayscale > 254) return baseMaterial;
-        return material ??= UIEffectMaterialCache.GetGrayscale(grayscale);
-    }
-
-    private void Release()
-    {
-        if (material is null) return;
-        UIEffectMaterialCache.ReleaseGrayscale(grayscale);
-        material = null;
-    }
-
-    protected override void OnDisable()
-    {
-        Release();
-        base.OnDisable();
+        int g = grayscale;
+        return Hold(() => UIEffectMaterialCache.GetGrayscale(g), () => UIEffectMaterialCache.ReleaseGrayscale(g));
     }
 }
 
@@ -71,37 +88,18 @@ public sealed class UIGrayscale : UIMaterialModifier
 public sealed class UIBlur : UIMaterialModifier
 {
     public int blur = 255;
-    [NonSerialized] private Material? material;
 
     public int Blur
     {
         get => blur;
-        set
-        {
-            if (blur == value) return;
-            Release();
-            blur = value;
-            MarkDirty();
-        }
+        set { if (blur != value) ChangeSetting(() => blur = value); }
     }
 
     public override Material GetMaterial(Material baseMaterial)
     {
         if (blur <= 0) return baseMaterial;
-        return material ??= UIEffectMaterialCache.GetBlur(blur);
-    }
-
-    private void Release()
-    {
-        if (material is null) return;
-        UIEffectMaterialCache.ReleaseBlur(blur);
-        material = null;
-    }
-
-    protected override void OnDisable()
-    {
-        Release();
-        base.OnDisable();
+        int b = blur;
+        return Hold(() => UIEffectMaterialCache.GetBlur(b), () => UIEffectMaterialCache.ReleaseBlur(b));
     }
 }
 
@@ -110,43 +108,18 @@ public sealed class UIFlashMask : UIMaterialModifier
 {
     public Texture2D? maskTexture;
     public int speed;
-    [NonSerialized] private Material? material;
-    [NonSerialized] private Texture2D? heldTexture;
 
     public Texture2D? MaskTexture
     {
         get => maskTexture;
-        set
-        {
-            if (maskTexture == value) return;
-            Release();
-            maskTexture = value;
-            MarkDirty();
-        }
+        set { if (maskTexture != value) ChangeSetting(() => maskTexture = value); }
     }
 
     public override Material GetMaterial(Material baseMaterial)
     {
         if (maskTexture is null || !maskTexture) return baseMaterial;
-        if (material is null)
-        {
-            material = UIEffectMaterialCache.GetFlashMask(maskTexture, speed);
-            heldTexture = maskTexture;
-        }
-        return material;
-    }
-
-    private void Release()
-    {
-        if (material is null) return;
-        if (heldTexture is not null) UIEffectMaterialCache.ReleaseFlashMask(heldTexture, speed);
-        material = null;
-        heldTexture = null;
-    }
-
-    protected override void OnDisable()
-    {
-        Release();
-        base.OnDisable();
+        var texture = maskTexture;
+        int s = speed;
+        return Hold(() => UIEffectMaterialCache.GetFlashMask(texture, s), () => UIEffectMaterialCache.ReleaseFlashMask(texture, s));
     }
 }
