@@ -16,7 +16,7 @@ namespace Engine.Timeline;
 public sealed class CutsceneDirector : Behaviour, IReferenceTable
 {
     public CutsceneAsset? playableAsset;
-    public DirectorEndMode endMode = DirectorEndMode.Stop;
+    public DirectorEndMode endMode = DirectorEndMode.Hold;
     public List<BindingEntry> bindings = new();
     public List<ReferenceEntry> references = new();
 
