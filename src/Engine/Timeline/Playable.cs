@@ -6,14 +6,17 @@ namespace Engine.Timeline;
 /// </summary>
 public sealed class Playable
 {
-    private readonly List<Playable> _inputs = new();
-    private readonly List<float> _weights = new();
+    private readonly Playable[] _inputs;
+    private readonly float[] _weights;
+    private int _inputCount;
 
-    internal Playable(PlayableGraph graph, PlayableBehaviour? behaviour, double duration)
+    internal Playable(PlayableGraph graph, PlayableBehaviour? behaviour, double duration, int inputCapacity = 0)
     {
         Graph = graph;
         Behaviour = behaviour;
         Duration = duration;
+        _inputs = inputCapacity > 0 ? new Playable[inputCapacity] : [];
+        _weights = inputCapacity > 0 ? new float[inputCapacity] : [];
     }
 
     public PlayableGraph Graph { get; }
@@ -27,20 +30,16 @@ public sealed class Playable
     /// <summary>The clip's length in seconds (a mixer's: the cutscene's).</summary>
     public double Duration { get; }
 
-    public int InputCount => _inputs.Count;
+    public int InputCount => _inputCount;
 
-    public Playable GetInput(int index) => _inputs[index];
+    public Playable GetInput(int index) => (uint)index < (uint)_inputCount ? _inputs[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    public float GetInputWeight(int index) => _weights[index];
+    public float GetInputWeight(int index) => (uint)index < (uint)_inputCount ? _weights[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The behaviour of input <paramref name="index"/> as <typeparamref name="T"/>, or null.</summary>
-    public T? GetInputBehaviour<T>(int index) where T : PlayableBehaviour => _inputs[index].Behaviour as T;
+    public T? GetInputBehaviour<T>(int index) where T : PlayableBehaviour => GetInput(index).Behaviour as T;
 
-    internal void AddInput(Playable input)
-    {
-        _inputs.Add(input);
-        _weights.Add(0f);
-    }
+    internal void AddInput(Playable input) => _inputs[_inputCount++] = input;
 
     internal void SetInputWeight(int index, float weight) => _weights[index] = weight;
 }

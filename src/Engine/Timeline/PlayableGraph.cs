@@ -6,7 +6,8 @@ namespace Engine.Timeline;
 /// What a director builds to play its cutscene: per track a mixer playable with one input per
 /// clip (each clip's playable made from its clip asset, with its created hook run). Each
 /// evaluation sets the inputs' weights and local times from the director time and calls every
-/// mixer's frame hook with the track's bound object.
+/// mixer's frame hook with the track's bound object. Clip times are taken when the graph is
+/// built; a clip moved afterwards plays where it was until the graph is built again.
 /// </summary>
 public sealed class PlayableGraph
 {
@@ -17,7 +18,9 @@ public sealed class PlayableGraph
     {
         public required CutsceneTrack Track;
         public required Playable Mixer;
-        public required CutsceneClip[] Clips;
+        public required Playable[] Inputs;
+        public required double[] Start;
+        public required double[] Duration;
         public required double[] BlendIn;
         public required double[] BlendOut;
     }
@@ -30,7 +33,7 @@ public sealed class PlayableGraph
         foreach (var track in asset.Tracks)
         {
             var clips = track.Clips.ToArray();
-            var mixer = new Playable(this, track.CreateTrackMixer(this, owner, clips.Length), asset.Duration);
+            var mixer = new Playable(this, track.CreateTrackMixer(this, owner, clips.Length), asset.Duration, clips.Length);
             var inputs = new Playable[clips.Length];
             for (int i = 0; i < clips.Length; i++)
             {
@@ -41,7 +44,11 @@ public sealed class PlayableGraph
             mixer.Behaviour?.OnPlayableCreate(mixer);
             foreach (var input in inputs) input.Behaviour?.OnPlayableCreate(input);
             var (blendIn, blendOut) = Blends(clips);
-            _tracks.Add(new TrackNode { Track = track, Mixer = mixer, Clips = clips, BlendIn = blendIn, BlendOut = blendOut });
+            _tracks.Add(new TrackNode
+            {
+                Track = track, Mixer = mixer, Inputs = inputs, BlendIn = blendIn, BlendOut = blendOut,
+                Start = clips.Select(c => c.start).ToArray(), Duration = clips.Select(c => Math.Max(0, c.duration)).ToArray(),
+            });
         }
     }
 
@@ -92,11 +99,12 @@ public sealed class PlayableGraph
     }
 
     /// <summary>The weight of a clip at a director time: 0 outside it, 1 inside, ramping over its blend lengths.</summary>
-    internal static float Weight(CutsceneClip clip, double blendIn, double blendOut, double time)
+    internal static float Weight(double start, double duration, double blendIn, double blendOut, double time)
     {
-        if (time < clip.start || time > clip.End) return 0f;
+        double end = start + duration;
+        if (time < start || time > end) return 0f;
         double w = 1;
-        double local = time - clip.start, left = clip.End - time;
+        double local = time - start, left = end - time;
         if (blendIn > 0 && local < blendIn) w = local / blendIn;
         if (blendOut > 0 && left < blendOut) w = Math.Min(w, left / blendOut);
         return (float)Math.Clamp(w, 0, 1);
@@ -111,12 +119,15 @@ public sealed class PlayableGraph
         foreach (var n in _tracks)
         {
             n.Mixer.Time = time;
-            for (int i = 0; i < n.Clips.Length; i++)
+            var mixerNode = n.Mixer;
+            var inputs = n.Inputs;
+            var starts = n.Start;
+            var durations = n.Duration;
+            for (int i = 0; i < inputs.Length; i++)
             {
-                var c = n.Clips[i];
-                var input = n.Mixer.GetInput(i);
-                input.Time = Math.Clamp(time - c.start, 0, Math.Max(0, c.duration));
-                n.Mixer.SetInputWeight(i, Weight(c, n.BlendIn[i], n.BlendOut[i], time));
+                double start = starts[i], duration = durations[i];
+                inputs[i].Time = Math.Clamp(time - start, 0, duration);
+                mixerNode.SetInputWeight(i, Weight(start, duration, n.BlendIn[i], n.BlendOut[i], time));
             }
             if (n.Mixer.Behaviour is not { } mixer) continue;
             var bound = Director.GetGenericBinding(n.Track);
