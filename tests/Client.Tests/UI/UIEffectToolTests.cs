@@ -176,7 +176,9 @@ public sealed class UIEffectToolTests : IDisposable
     [Fact]
     public void ErrorsReturnNothingOrLeaveAFailedEffectWaiting()
     {
-        var tool = Tool(Cfg(12, 0, Ev("end", 0)), Cfg(404, 1, Ev("end", 0)));
+        var tool = Tool(Cfg(12, 0, Ev("end", 0)), Cfg(404, 1, Ev("end", 0)), Cfg(12, 1));
+        Assert.Contains("UIEffectTool: effect id 12 is configured twice; the second is ignored", road.Logged);
+        Assert.Equal(0, tool.dataDic[12].loadState); // the first entry stands: mode 0 has not loaded
         var waiting = tool.dataDic[404];
         road.StepUntil(() => waiting.loadState == 2);
         var late = tool.Play(404, node)!;

@@ -32,7 +32,8 @@ public sealed class SamplePlayerPanelWindowTests : IDisposable
 
         var held = Regex.Match(run.Errors, @"sample: the player list holds (\d+) rows with (\d+) row objects");
         Assert.True(held.Success, run.Errors);
-        Assert.Equal("10000", held.Groups[1].Value);
+        // The made-up rows, plus the players of a sample server if one happens to answer on its port.
+        Assert.InRange(int.Parse(held.Groups[1].Value), 10000, 10100);
         Assert.InRange(int.Parse(held.Groups[2].Value), 7, 10);
         Assert.DoesNotContain(run.Errors.Split('\n'), l => l.Contains("[error]") && !l.Contains("OnConnect--->>>"));
 

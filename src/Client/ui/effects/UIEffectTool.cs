@@ -32,7 +32,13 @@ public sealed partial class UIEffectTool : Behaviour
     {
         foreach (var data in effectCfg)
         {
-            dataDic.Add(data.effId, data);
+            // Ids are the keys of the table: a second effect of one id is left out rather than
+            // ending the wake half-way.
+            if (!dataDic.TryAdd(data.effId, data))
+            {
+                Log.Error("UIEffectTool: effect id " + data.effId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is configured twice; the second is ignored");
+                continue;
+            }
             data.assetId = ResManager.EffectIdToAssetId(data.effId);
             data.playing = ListPool<Handle>.Get();
             if (data.mode == 2)

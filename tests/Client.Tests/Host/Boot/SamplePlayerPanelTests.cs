@@ -56,6 +56,12 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
         var glow = Assert.Single(tool.dataDic[2001].playing!);
         Assert.Equal(UIEffectTool.PlayState.Playing, glow.state);
         Assert.Equal("Glow", glow.obj!.Transform.Parent!.GameObject.Name);
+        // Ordered between the row's background (the panel canvas's order) and its name (a canvas of its own).
+        var panelCanvas = GameObject.Find("Player Panel Canvas")!.GetComponent<Canvas>()!;
+        var nameCanvas = glow.obj.Transform.Parent.Parent!.Find("Name")!.GameObject.GetComponent<Canvas>()!;
+        int glowOrder = glow.obj.GetComponent<Engine.Particles.ParticleSystemRenderer>()!.SortingOrder;
+        Assert.True(panelCanvas.SortingOrder < glowOrder && glowOrder < nameCanvas.SortingOrder,
+            $"panel {panelCanvas.SortingOrder}, glow {glowOrder}, name {nameCanvas.SortingOrder}");
         road.StepUntil(() => Panel("glowPeaks") >= 1 && tool.dataDic[2001].playing!.Count == 0);
 
         // Ten thousand made-up rows: the list grows, only the rows in view exist.
