@@ -52,6 +52,24 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void PauseHoldsTheRunAndPlayGoesOnWhileTheSpeedScalesItsTime()
+    {
+        var ps = Make();
+        ps.simulationSpeed = 2f;
+        _driver.Step(3);
+        Assert.Equal(0.6f, ps.time, 4);
+        ps.Pause();
+        Assert.True(ps.isPaused);
+        int n = ps.particleCount;
+        _driver.Step(5);
+        Assert.Equal((0.6f, n), (ps.time, ps.particleCount));
+        ps.Play();
+        Assert.False(ps.isPaused);
+        _driver.Step();
+        Assert.Equal(0.8f, ps.time, 4);
+    }
+
+    [Fact]
     public void StopEmittingKeepsTheLiveParticlesAndClearDropsThem()
     {
         var ps = Make();
