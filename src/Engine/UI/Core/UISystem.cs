@@ -22,6 +22,9 @@ public sealed class UISystem
     internal readonly List<RectMask2D> RectMasks = new();
     internal readonly List<GraphicRaycaster> Raycasters = new();
     internal readonly LayoutRebuilder Layout = new();
+    private readonly List<CanvasScaler> _scalerPass = new();
+    private readonly List<Canvas> _canvasPass = new();
+    private readonly List<RectMask2D> _maskPass = new();
 
     static UISystem()
     {
@@ -124,13 +127,25 @@ public sealed class UISystem
     {
         var device = Engine.Rendering.Graphics.Device;
         int w = device.ScreenWidth, h = device.ScreenHeight;
-        foreach (var s in Scalers.ToArray()) s.Apply(w, h);
-        foreach (var c in _canvases.ToArray()) if (c) c.UpdateRoot(w, h);
+        // Each pass walks a copy kept for the next frame, so a callback may add or remove members.
+        _scalerPass.Clear();
+        _scalerPass.AddRange(Scalers);
+        foreach (var sc in _scalerPass) sc.Apply(w, h);
+        _canvasPass.Clear();
+        _canvasPass.AddRange(_canvases);
+        foreach (var c in _canvasPass) if (c) c.UpdateRoot(w, h);
         Layout.Run();
-        foreach (var m in RectMasks.ToArray()) m.PerformClipping();
+        _maskPass.Clear();
+        _maskPass.AddRange(RectMasks);
+        foreach (var m in _maskPass) m.PerformClipping();
+        _scalerPass.Clear();
+        _canvasPass.Clear();
+        _maskPass.Clear();
         RebuildGraphics();
-        foreach (var c in SortingCanvases)
+        var sorted = Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            var c = sorted[i];
             try { c.Batches.Update(c); }
             catch (Exception e) { Log.Exception(e); }
         }
