@@ -22,6 +22,9 @@ public sealed class UISystem
     internal readonly List<RectMask2D> RectMasks = new();
     internal readonly List<GraphicRaycaster> Raycasters = new();
     internal readonly LayoutRebuilder Layout = new();
+    private readonly List<CanvasScaler> _scalerPass = new();
+    private readonly List<Canvas> _canvasPass = new();
+    private readonly List<RectMask2D> _maskPass = new();
 
     static UISystem()
     {
@@ -98,37 +101,51 @@ public sealed class UISystem
     }
 
     /// <summary>Sorting canvases (roots and nested canvases that override sorting) by order, then age.</summary>
-    public IReadOnlyList<Canvas> SortingCanvases
+    public IReadOnlyList<Canvas> SortingCanvases => Sorted();
+
+    /// <summary>The sorted list itself, so the per-frame walks index it without an enumerator.</summary>
+    private List<Canvas> Sorted()
     {
-        get
+        if (_orderDirty)
         {
-            if (_orderDirty)
-            {
-                _orderDirty = false;
-                _sorted.Clear();
-                foreach (var c in _canvases) if (c && c.IsSortingCanvas) _sorted.Add(c);
-                _sorted.Sort((a, b) =>
-                {
-                    int o = a.SortingOrder.CompareTo(b.SortingOrder);
-                    return o != 0 ? o : a.CreationOrder.CompareTo(b.CreationOrder);
-                });
-            }
-            return _sorted;
+            _orderDirty = false;
+            _sorted.Clear();
+            foreach (var c in _canvases) if (c && c.IsSortingCanvas) _sorted.Add(c);
+            _sorted.Sort(CanvasOrder);
         }
+        return _sorted;
     }
+
+    private static readonly Comparison<Canvas> CanvasOrder = (a, b) =>
+    {
+        int o = a.SortingOrder.CompareTo(b.SortingOrder);
+        return o != 0 ? o : a.CreationOrder.CompareTo(b.CreationOrder);
+    };
 
     /// <summary>Runs the canvas stage now: scalers, roots, layout, clipping, graphics and batches.</summary>
     public void Step()
     {
         var device = Engine.Rendering.Graphics.Device;
         int w = device.ScreenWidth, h = device.ScreenHeight;
-        foreach (var s in Scalers.ToArray()) s.Apply(w, h);
-        foreach (var c in _canvases.ToArray()) if (c) c.UpdateRoot(w, h);
+        // Each pass walks a copy kept for the next frame, so a callback may add or remove members.
+        _scalerPass.Clear();
+        _scalerPass.AddRange(Scalers);
+        foreach (var sc in _scalerPass) sc.Apply(w, h);
+        _canvasPass.Clear();
+        _canvasPass.AddRange(_canvases);
+        foreach (var c in _canvasPass) if (c) c.UpdateRoot(w, h);
         Layout.Run();
-        foreach (var m in RectMasks.ToArray()) m.PerformClipping();
+        _maskPass.Clear();
+        _maskPass.AddRange(RectMasks);
+        foreach (var m in _maskPass) m.PerformClipping();
+        _scalerPass.Clear();
+        _canvasPass.Clear();
+        _maskPass.Clear();
         RebuildGraphics();
-        foreach (var c in SortingCanvases)
+        var sorted = Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            var c = sorted[i];
             try { c.Batches.Update(c); }
             catch (Exception e) { Log.Exception(e); }
         }
@@ -156,8 +173,10 @@ public sealed class UISystem
     private void DrawOverlays()
     {
         var device = Engine.Rendering.Graphics.Device;
-        foreach (var c in SortingCanvases)
+        var sorted = Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            var c = sorted[i];
             if (!c) continue;
             var mode = c.EffectiveRenderMode;
             // A camera canvas without a camera draws as an overlay.
@@ -172,8 +191,10 @@ public sealed class UISystem
     /// </summary>
     private void GatherUnits(Camera cam, List<SortedUnit> units)
     {
-        foreach (var c in SortingCanvases)
+        var sorted = Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            var c = sorted[i];
             if (!c || c.Batches.BatchCount == 0) continue;
             var root = c.RootCanvas;
             bool mine = root.RenderMode switch

@@ -21,6 +21,7 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
     public Vector4 padding;
     public Vector2 softness;
     private readonly List<IClippable> _clippables = new();
+    private readonly List<IClippable> _pass = new();
 
     public Vector4 Padding { get => padding; set { padding = value; UISystem.Current.MarkAllCanvasesDirty(); } }
     public Vector2 Softness { get => softness; set { softness = value; UISystem.Current.MarkAllCanvasesDirty(); } }
@@ -96,7 +97,9 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
         if (root is null) return;
         var r = ClipRectIn(root.Transform);
         bool valid = r.Width > 0 && r.Height > 0;
-        foreach (var c in _clippables.ToArray())
+        _pass.Clear();
+        _pass.AddRange(_clippables);
+        foreach (var c in _pass)
         {
             try
             {
@@ -106,6 +109,7 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
             }
             catch (Exception e) { Log.Exception(e); }
         }
+        _pass.Clear();
     }
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) =>
