@@ -36,6 +36,30 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
         Group.ActiveItems.OrderBy(kv => kv.Key).Select(kv => kv.Value.GameObject.Transform.Find("Name")!.GameObject.GetComponent<Text>()!.text).ToArray();
 
     [Fact]
+    public void NamePlatesStandOverTheOrbitingShapesOnTheOverlay()
+    {
+        road.BootIntoFirstLevel();
+        road.Step(3);
+        var cam = Game.SceneManager.MainCamera!;
+        for (int i = 1; i <= 3; i++)
+        {
+            var plate = GameObject.Find("Name Plate " + i)!;
+            var follow = plate.GetComponent<UIFollowTarget>()!;
+            Assert.Equal("Orbiter " + i, follow.Target!.GameObject.Name);
+            Assert.Equal("Orbiter " + i, plate.GetComponent<Text>()!.text);
+            var point = follow.Target.TransformPoint(follow.Offset);
+            if (!UIFollowTarget.OnScreen(cam.WorldToViewportPoint(point)))
+            {
+                Assert.False(follow.Enabled); // well off screen the plate stops following
+                continue;
+            }
+            var screen = cam.WorldToScreenPoint(point);
+            var at = plate.Transform.Position;
+            Assert.True(MathF.Abs(at.X - screen.X) < 1 && MathF.Abs(at.Y - screen.Y) < 1, $"plate {i} at {at}, shape at {screen}");
+        }
+    }
+
+    [Fact]
     public void TheListShowsThePlayersAJoinerGlowsAndTenThousandMadeUpRowsStayVirtual()
     {
         road.BootIntoFirstLevel();
