@@ -20,18 +20,7 @@ public class MeshEffectPixelTests : IClassFixture<HiddenWindow>, IDisposable
     public MeshEffectPixelTests(HiddenWindow _)
     {
         Engine.Rendering.Graphics.UseDevice(_device);
-        var cam = new GameObject("cam").AddComponent<Engine.Rendering.Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -5);
-        cam.Orthographic = true;
-        cam.OrthographicSize = 1f;
-        cam.BackgroundColor = Color.Black;
-        cam.TargetTexture = _target;
-        var canvasGo = new GameObject("canvas");
-        canvasGo.AddComponent<RectTransform>();
-        _canvas = canvasGo.AddComponent<Canvas>();
-        _canvas.RenderMode = Engine.UI.RenderMode.ScreenSpaceCamera;
-        _canvas.worldCamera = cam;
-        _canvas.planeDistance = 1f;
+        _canvas = PixelCanvas.Make(_target);
     }
 
     public void Dispose()

@@ -40,18 +40,8 @@ public class RichTextPixelTests : IClassFixture<HiddenWindow>, IDisposable
         lua.DoString("RichTextLoader = { LoadSpriteAtlas = function(n) return theAtlas end }");
         ((LuaFunction)lua.DoString("return function(a) theAtlas = a end")[0]!).Call(atlas);
 
-        var cam = new GameObject("cam").AddComponent<Engine.Rendering.Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -5);
-        cam.Orthographic = true;
-        cam.OrthographicSize = 1f;
-        cam.BackgroundColor = Color.Black;
-        cam.TargetTexture = _target;
-        var canvasGo = new GameObject("canvas");
-        canvasGo.AddComponent<RectTransform>();
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.RenderMode = Engine.UI.RenderMode.ScreenSpaceCamera;
-        canvas.worldCamera = cam;
-        canvas.planeDistance = 1f;
+        var canvas = PixelCanvas.Make(_target);
+        var canvasGo = canvas.GameObject;
         var go = new GameObject("rich");
         go.SetActive(false);
         go.Transform.SetParent(canvasGo.Transform, false);

@@ -18,7 +18,7 @@ public static class UIShaders
 {
     public const string DefaultName = "UI/Default";
     public const string StandardName = "UI/Standard";
-    public const string ClipRectKeyword = "UI_CLIP_RECT";
+    public const string ClipRectKeyword = BuiltinShaders.ClipRectKeyword;
 
     private static Material? _default;
 

@@ -68,14 +68,14 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
         road.StepUntil(() => road.LuaGlobal("SampleGame.net.state.status") as string == "online" && Group.itemCount == 1);
         road.Step(2);
         Assert.Contains("(you)", Assert.Single(RowTexts()));
-        Assert.Equal(0.0, Panel("glows")); // the first list is no join
+        double glows = Panel("glows"); // so far (a server answering on the sample's own port at boot may have added some)
 
         // A player joins (as the server's joined message would enter it): its row appears and glows through the effect player.
         lua.DoString("SampleGame.net.state.players[999] = { name = 'Visitor', x = 1, y = 2 }");
         road.StepUntil(() => Group.itemCount == 2);
         road.Step(2);
         Assert.Contains(RowTexts(), t => t.StartsWith("Visitor"));
-        Assert.Equal(1.0, Panel("glows"));
+        Assert.Equal(glows + 1, Panel("glows"));
         var tool = GameObject.Find("Player List")!.GetComponent<UIEffectTool>()!;
         var glow = Assert.Single(tool.dataDic[2001].playing!);
         Assert.Equal(UIEffectTool.PlayState.Playing, glow.state);
@@ -86,6 +86,11 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
         int glowOrder = glow.obj.GetComponent<Engine.Particles.ParticleSystemRenderer>()!.SortingOrder;
         Assert.True(panelCanvas.SortingOrder < glowOrder && glowOrder < nameCanvas.SortingOrder,
             $"panel {panelCanvas.SortingOrder}, glow {glowOrder}, name {nameCanvas.SortingOrder}");
+        // Cut by the list's mask.
+        var clip = glow.obj.GetComponent<ClippableRenderer>()!;
+        Assert.Same(GameObject.Find("Player List")!.GetComponent<RectMask2D>(), clip.ParentMask);
+        Assert.True(clip.CullEnabled);
+        Assert.Contains(clip.Materials, m => m.IsKeywordEnabled(BuiltinShaders.ClipRectKeyword));
         road.StepUntil(() => Panel("glowPeaks") >= 1 && tool.dataDic[2001].playing!.Count == 0);
 
         // Ten thousand made-up rows: the list grows, only the rows in view exist.
