@@ -321,7 +321,7 @@ internal static class RenderPipeline
                     variant = item.Shader.GetVariant(pass, Keywords);
                 }
                 else variant = item.Shader.GetVariant(pass, item.Material.KeywordSet);
-                var (values, sources) = Resolver.Resolve(variant, slotBlock, block, item.Material);
+                var (values, sources) = Resolver.Resolve(variant, r.AnimatedBlock, slotBlock, block, item.Material);
                 var state = item.Shader == item.Material.Shader ? item.Material.GetRenderState(pass) : variant.Pass.State;
                 device.Draw(new DrawCommand(item.Mesh, item.SubMesh, variant, state, values, sources, item.Model, cam, r, item.Material));
             }
@@ -407,7 +407,7 @@ internal static class RenderPipeline
         for (int p = first; p <= last; p++)
         {
             var variant = material.Shader.GetVariant(p, material.KeywordSet);
-            var (values, sources) = Resolver.Resolve(variant, null, null, material);
+            var (values, sources) = Resolver.Resolve(variant, null, null, null, material);
             var state = material.GetRenderState(p) with { ZTest = CompareFunction.Always, ZWrite = false, Cull = CullMode.Off };
             device.Draw(new DrawCommand(quad, 0, variant, state, values, sources, model, null, null, material));
         }

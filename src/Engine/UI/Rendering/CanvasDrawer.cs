@@ -46,7 +46,7 @@ internal static class CanvasDrawer
             for (int pass = 0; pass < shader.PassCount; pass++)
             {
                 var variant = shader.GetVariant(pass, keywords);
-                var (values, sources) = Resolver.Resolve(variant, batch.Block, null, mat);
+                var (values, sources) = Resolver.Resolve(variant, null, batch.Block, null, mat);
                 device.Draw(new DrawCommand(batch.Mesh, 0, variant, mat.GetRenderState(pass), values, sources, model, cam, null, mat));
             }
         }

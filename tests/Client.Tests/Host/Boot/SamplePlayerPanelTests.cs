@@ -94,7 +94,7 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
         Assert.Contains(RowTexts(), t => t.StartsWith("Visitor"));
         Assert.Equal(glows + 1, Panel("glows"));
         var tool = GameObject.Find("Player List")!.GetComponent<UIEffectTool>()!;
-        var glow = Assert.Single(tool.dataDic[2001].playing!);
+        var glow = Assert.Single(tool.dataDic[3001].playing!);
         Assert.Equal(UIEffectTool.PlayState.Playing, glow.state);
         Assert.Equal("Glow", glow.obj!.Transform.Parent!.GameObject.Name);
         // Ordered between the row's background (the panel canvas's order) and its name (a canvas of its own).
@@ -108,7 +108,7 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
         Assert.Same(GameObject.Find("Player List")!.GetComponent<RectMask2D>(), clip.ParentMask);
         Assert.True(clip.CullEnabled);
         Assert.Contains(clip.Materials, m => m.IsKeywordEnabled(BuiltinShaders.ClipRectKeyword));
-        road.StepUntil(() => Panel("glowPeaks") >= 1 && tool.dataDic[2001].playing!.Count == 0);
+        road.StepUntil(() => Panel("glowPeaks") >= 1 && tool.dataDic[3001].playing!.Count == 0);
 
         // F6 adds ten thousand made-up rows: the list grows, only the rows in view exist.
         var input = new Engine.Controls.ScriptedInputSource();
