@@ -37,7 +37,7 @@ public sealed class SamplePlayerPanelWindowTests : IDisposable
         Assert.InRange(int.Parse(held.Groups[2].Value), 7, 10);
         Assert.DoesNotContain(run.Errors.Split('\n'), l => l.Contains("[error]") && !l.Contains("OnConnect--->>>"));
 
-        // The panel stands top-right, 20 px in and 272 px down (under the order badge), 440 x 334 (the reference size is the window's).
+        // The panel stands top-right, 20 px in and 272 px down, 440 x 334 (the reference size is the window's).
         var png = new PngPixels(shot);
         static bool White((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 190 && p.B > 190;
         // The rows' names, white on the list.

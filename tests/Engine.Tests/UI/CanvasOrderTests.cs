@@ -138,6 +138,12 @@ public class CanvasOrderTests : IDisposable
         Assert.Equal((7, m), (r.SortingOrder, r.SharedMaterial));
         inst.SortingOrder = -2;
         Assert.Equal(-2, r.SortingOrder);
+
+        using var lua = new Engine.Scripting.LuaState();
+        lua.BindAssembly(typeof(Engine.Scripting.LuaState).Assembly);
+        lua["go"] = r.GameObject;
+        lua.DoString("local i = go:GetComponent('SpriteMeshInstance') i.SortingOrder = 12");
+        Assert.Equal(12, r.SortingOrder);
     }
 
     private sealed class Listener : Behaviour, ICanvasHierarchyHandler, ICanvasGroupHandler

@@ -15,6 +15,7 @@ namespace Game;
 /// "_ClipRect". The renderers are never hidden or culled here; their shaders do the cutting.
 /// Materials and renderers are collected once, the first time clipping turns on.
 /// </summary>
+[Engine.Scripting.LuaClass]
 [RequireComponent(typeof(RectTransform))]
 public class ClippableRenderer : Behaviour, IClippable, ICanvasGroupHandler
 {

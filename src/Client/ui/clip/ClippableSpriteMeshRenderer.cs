@@ -6,6 +6,7 @@ namespace Game;
 /// A <see cref="ClippableRenderer"/> that also covers sprite meshes: besides the renderers'
 /// materials it collects the material array of every sprite-mesh instance below.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public class ClippableSpriteMeshRenderer : ClippableRenderer
 {
     protected override void Collect()

@@ -98,24 +98,26 @@ public sealed class UISystem
     }
 
     /// <summary>Sorting canvases (roots and nested canvases that override sorting) by order, then age.</summary>
-    public IReadOnlyList<Canvas> SortingCanvases
+    public IReadOnlyList<Canvas> SortingCanvases => Sorted();
+
+    /// <summary>The sorted list itself, so the per-frame walks index it without an enumerator.</summary>
+    private List<Canvas> Sorted()
     {
-        get
+        if (_orderDirty)
         {
-            if (_orderDirty)
-            {
-                _orderDirty = false;
-                _sorted.Clear();
-                foreach (var c in _canvases) if (c && c.IsSortingCanvas) _sorted.Add(c);
-                _sorted.Sort((a, b) =>
-                {
-                    int o = a.SortingOrder.CompareTo(b.SortingOrder);
-                    return o != 0 ? o : a.CreationOrder.CompareTo(b.CreationOrder);
-                });
-            }
-            return _sorted;
+            _orderDirty = false;
+            _sorted.Clear();
+            foreach (var c in _canvases) if (c && c.IsSortingCanvas) _sorted.Add(c);
+            _sorted.Sort(CanvasOrder);
         }
+        return _sorted;
     }
+
+    private static readonly Comparison<Canvas> CanvasOrder = (a, b) =>
+    {
+        int o = a.SortingOrder.CompareTo(b.SortingOrder);
+        return o != 0 ? o : a.CreationOrder.CompareTo(b.CreationOrder);
+    };
 
     /// <summary>Runs the canvas stage now: scalers, roots, layout, clipping, graphics and batches.</summary>
     public void Step()
@@ -156,8 +158,10 @@ public sealed class UISystem
     private void DrawOverlays()
     {
         var device = Engine.Rendering.Graphics.Device;
-        foreach (var c in SortingCanvases)
+        var sorted = Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            var c = sorted[i];
             if (!c) continue;
             var mode = c.EffectiveRenderMode;
             // A camera canvas without a camera draws as an overlay.
@@ -172,8 +176,10 @@ public sealed class UISystem
     /// </summary>
     private void GatherUnits(Camera cam, List<SortedUnit> units)
     {
-        foreach (var c in SortingCanvases)
+        var sorted = Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            var c = sorted[i];
             if (!c || c.Batches.BatchCount == 0) continue;
             var root = c.RootCanvas;
             bool mine = root.RenderMode switch

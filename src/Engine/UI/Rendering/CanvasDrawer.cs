@@ -30,8 +30,9 @@ internal static class CanvasDrawer
         else b.SetCamera(cam, width, height);
         var model = canvas.Transform.LocalToWorldMatrix;
         b.SetObject(model, null);
-        foreach (var batch in state.Batches)
+        for (int i = 0; i < state.BatchCount; i++)
         {
+            var batch = state.BatchAt(i);
             var mat = batch.Material;
             if (!mat) continue;
             var shader = mat.Shader;

@@ -103,11 +103,16 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
         int glowOrder = glow.obj.GetComponent<Engine.Particles.ParticleSystemRenderer>()!.SortingOrder;
         Assert.True(panelCanvas.SortingOrder < glowOrder && glowOrder < nameCanvas.SortingOrder,
             $"panel {panelCanvas.SortingOrder}, glow {glowOrder}, name {nameCanvas.SortingOrder}");
-        // Cut by the list's mask.
+        // Cut by the list's rect mask: the keyword on the particles' material, the mask's rectangle as "_ClipRect".
         var clip = glow.obj.GetComponent<ClippableRenderer>()!;
-        Assert.Same(GameObject.Find("Player List")!.GetComponent<RectMask2D>(), clip.ParentMask);
         Assert.True(clip.CullEnabled);
-        Assert.Contains(clip.Materials, m => m.IsKeywordEnabled(BuiltinShaders.ClipRectKeyword));
+        Assert.Same(GameObject.Find("Player List")!.GetComponent<RectMask2D>(), clip.ParentMask);
+        var particles = glow.obj.GetComponent<Engine.Particles.ParticleSystemRenderer>()!;
+        Assert.True(particles.SharedMaterial!.IsKeywordEnabled(Engine.Rendering.BuiltinShaders.ClipRectKeyword));
+        var block = new Engine.Rendering.MaterialPropertyBlock();
+        particles.GetPropertyBlock(block);
+        var clipRect = block.GetVector(Engine.Rendering.Shader.PropertyToID("_ClipRect"));
+        Assert.True(clipRect.X < clipRect.Z && clipRect.Y < clipRect.W && clipRect.X >= -1 && clipRect.W <= 1, $"{clipRect}");
         road.StepUntil(() => Panel("glowPeaks") >= 1 && tool.dataDic[3001].playing!.Count == 0);
 
         // F6 adds ten thousand made-up rows: the list grows, only the rows in view exist.
