@@ -150,6 +150,31 @@ public sealed class UIEffectToolTests : IDisposable
     }
 
     [Fact]
+    public void DeactivatingTheToolWithItsEffectsBelowItGivesThemBackToThePool()
+    {
+        var tool = Tool(Cfg(1, 1, Ev("end", 0)));
+        var row = new GameObject("row").Transform;
+        row.SetParent(tool.Transform, false);
+        road.StepUntil(() => tool.dataDic[1].loadState == 2);
+        var h = tool.Play(1, row)!;
+        var obj = h.obj!;
+        Assert.Same(row, obj.Transform.Parent);
+        tool.GameObject.SetActive(false);
+        road.Step();
+        Assert.Null(h.obj);
+        Assert.True(Pool(1).IsIdle(obj));
+        Assert.Same(pools.Transform, obj.Transform.Parent);
+        Assert.DoesNotContain(road.Logged, l => l.Contains("Exception"));
+
+        // A destroyed parent counts as none: the configured parent (here none) is used.
+        var gone = new GameObject("gone").Transform;
+        EngineObject.DestroyImmediate(gone.GameObject);
+        tool.GameObject.SetActive(true);
+        var h2 = tool.Play(1, gone)!;
+        Assert.Same(ResidentObjectManager.Singleton()!.Transform, h2.obj!.Transform.Parent);
+    }
+
+    [Fact]
     public void PlayByEffectIdReportsEveryKeyWithNotifyAndAnEarlyStopSendsTheObjectStraightBack()
     {
         var tool = Tool();

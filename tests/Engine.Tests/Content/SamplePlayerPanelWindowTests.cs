@@ -37,18 +37,18 @@ public sealed class SamplePlayerPanelWindowTests : IDisposable
         Assert.InRange(int.Parse(held.Groups[2].Value), 7, 10);
         Assert.DoesNotContain(run.Errors.Split('\n'), l => l.Contains("[error]") && !l.Contains("OnConnect--->>>"));
 
-        // The panel stands top-right, 20 px in and 150 px down, 440 x 334 (the reference size is the window's).
+        // The panel stands top-right, 20 px in and 272 px down, 440 x 334 (the reference size is the window's).
         var png = new PngPixels(shot);
         static bool White((byte R, byte G, byte B, byte A) p) => p.R > 190 && p.G > 190 && p.B > 190;
         // The rows' names, white on the list.
-        Assert.True(Count(png, 830, 202, 1250, 398, White) > 300, "no row text in the list");
+        Assert.True(Count(png, 830, 324, 1250, 520, White) > 300, "no row text in the list");
         // The title: yellow at the top of the glyphs, orange at the bottom, a dark outline around them.
-        int yellow = Count(png, 830, 154, 1250, 176, p => p.R > 220 && p.G > 185 && p.B < 150);
-        int orange = Count(png, 830, 176, 1250, 198, p => p.R > 220 && p.G < 165 && p.B < 100);
-        int outline = Count(png, 830, 154, 1250, 198, p => p.R < 60 && p.G < 30 && p.B < 15);
+        int yellow = Count(png, 830, 276, 1250, 298, p => p.R > 220 && p.G > 185 && p.B < 150);
+        int orange = Count(png, 830, 298, 1250, 320, p => p.R > 220 && p.G < 165 && p.B < 100);
+        int outline = Count(png, 830, 276, 1250, 320, p => p.R < 60 && p.G < 30 && p.B < 15);
         Assert.True(yellow > 20 && orange > 20 && outline > 20, $"title: {yellow} yellow, {orange} orange, {outline} outline pixels");
         // The first tip, white on its page, and the gold dot of the first page.
-        Assert.True(Count(png, 830, 404, 1250, 452, White) > 100, "no tip text");
-        Assert.True(Count(png, 830, 456, 1250, 478, p => p.R > 220 && p.G > 170 && p.B < 90) > 20, "no page dot on");
+        Assert.True(Count(png, 830, 526, 1250, 574, White) > 100, "no tip text");
+        Assert.True(Count(png, 830, 578, 1250, 600, p => p.R > 220 && p.G > 170 && p.B < 90) > 20, "no page dot on");
     }
 }

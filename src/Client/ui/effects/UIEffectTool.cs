@@ -169,7 +169,7 @@ public sealed partial class UIEffectTool : Behaviour
     {
         if (data.loadState != 2)
             return;
-        var parent = handle.parent ?? data.parent;
+        var parent = IsAlive(handle.parent) ? handle.parent : data.parent;
         var pools = GameObjectPool.Singleton();
         handle.obj = IsAlive(pools) ? pools.Get(data.assetId, parent, true) : null;
         if (!IsAlive(handle.obj))
