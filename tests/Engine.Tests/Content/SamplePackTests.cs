@@ -70,7 +70,7 @@ public class SamplePackTests : IDisposable
                  })
             Assert.Contains(line, run.Errors);
         // Without a sample server running the game logs its refused connect; nothing else may fail.
-        Assert.DoesNotContain(run.Errors.Split('\n'), l => l.Contains("[error]") && !l.Contains("OnConnect--->>>"));
+        Assert.DoesNotContain(run.Errors.Split('\n'), SampleLogs.IsOtherError);
     }
 
     [Fact]

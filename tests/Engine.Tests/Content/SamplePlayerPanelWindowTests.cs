@@ -35,7 +35,7 @@ public sealed class SamplePlayerPanelWindowTests : IDisposable
         // The made-up rows, plus the players of a sample server if one happens to answer on its port.
         Assert.InRange(int.Parse(held.Groups[1].Value), 10000, 10100);
         Assert.InRange(int.Parse(held.Groups[2].Value), 7, 10);
-        Assert.DoesNotContain(run.Errors.Split('\n'), l => l.Contains("[error]") && !l.Contains("OnConnect--->>>"));
+        Assert.DoesNotContain(run.Errors.Split('\n'), SampleLogs.IsOtherError);
 
         // The panel stands top-right, 20 px in and 272 px down, 440 x 334 (the reference size is the window's).
         var png = new PngPixels(shot);

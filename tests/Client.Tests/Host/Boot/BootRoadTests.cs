@@ -1,3 +1,4 @@
+using TestKit;
 using Scene = Engine.Scenes.Scene;
 using SceneManager = Engine.Scenes.SceneManager;
 using System.Numerics;
@@ -37,7 +38,7 @@ public sealed class BootRoadTests : IDisposable
         Assert.Contains(road.Logs, l => l == "sample: entry script ran, 3 shapes orbit the centre");
         Assert.DoesNotContain(road.Logs, l => l.Contains("Load lua file failed"));
         // Without a sample server running the game logs its refused connect; nothing else may fail.
-        Assert.DoesNotContain(road.World.Errors, e => !e.StartsWith("OnConnect--->>>", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.World.Errors, e => !SampleLogs.IsServerAbsence(e));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using TestKit;
 using Engine.Animation;
 using Engine.Controls;
 using Engine.Core;
@@ -154,7 +155,7 @@ public sealed class SampleBattlePlayerTests
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         foreach (var line in new[] { "entered the battle level", "battle entry: motion blur on", "music playing", "burn added", "battle entry: motion blur off" })
             Assert.Contains("sample: battle: " + line, run.Errors);
-        Assert.DoesNotContain(run.Errors.Split('\n'), l => l.Contains("[error]") && !l.Contains("OnConnect--->>>"));
+        Assert.DoesNotContain(run.Errors.Split('\n'), SampleLogs.IsOtherError);
         var png = new TestKit.PngPixels(shot);
         // The actor stands in the middle of the battle camera's view, burning: the yellow overlay
         // (pulsed by its clip) instead of its own red.

@@ -1,3 +1,4 @@
+using TestKit;
 using Engine.Audio;
 using Engine.Core;
 using Game;
@@ -38,6 +39,6 @@ public sealed class SampleEffectsTests : IDisposable
         var hum = EngineObject.FindObjectsOfType<AudioSource>().Single(s => s.Clip is { Name: var n } && n.Contains("hum"));
         Assert.True(hum.IsPlaying);
         Assert.True(hum.Loop);
-        Assert.DoesNotContain(road.World.Errors, e => !e.StartsWith("OnConnect--->>>", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.World.Errors, e => !SampleLogs.IsServerAbsence(e));
     }
 }

@@ -1,3 +1,4 @@
+using TestKit;
 using Engine.Controls;
 using Engine.Core;
 using Engine.Rendering;
@@ -52,6 +53,6 @@ public sealed class SampleLightingTests : IDisposable
         road.Step();
         Assert.Equal("Low", Quality.CurrentQuality);
         Assert.False(TopLightProjector.singleton().Enabled);
-        Assert.DoesNotContain(road.World.Errors, e => !e.StartsWith("OnConnect--->>>", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.World.Errors, e => !SampleLogs.IsServerAbsence(e));
     }
 }

@@ -1,3 +1,4 @@
+using TestKit;
 using Engine.Core;
 using Engine.Rendering;
 using Game;
@@ -30,6 +31,6 @@ public sealed class SampleShowcaseTests : IDisposable
         road.Step();
         Assert.Equal(2, figure.SharedMaterials.Length);
         Assert.Contains(road.Logs, l => l == "sample: screen effect Vitrel.PostEffectGaussianBlur");
-        Assert.DoesNotContain(road.World.Errors, e => !e.StartsWith("OnConnect--->>>", StringComparison.Ordinal));
+        Assert.DoesNotContain(road.World.Errors, e => !SampleLogs.IsServerAbsence(e));
     }
 }

@@ -1,3 +1,4 @@
+using TestKit;
 using Engine.Animation;
 using Engine.Controls;
 using Engine.Core;
@@ -77,6 +78,6 @@ public sealed class SampleSkillPlayerTests
         Assert.Contains("sample: battle: hit: 1 -> 3", run.Errors);
         Assert.Contains("sample: battle: OnSlashHit(slash, 2) after the hit event", run.Errors);
         Assert.Contains("sample: battle: play ended: skill/slash", run.Errors);
-        Assert.DoesNotContain(run.Errors.Split('\n'), l => l.Contains("[error]") && !l.Contains("OnConnect--->>>"));
+        Assert.DoesNotContain(run.Errors.Split('\n'), SampleLogs.IsOtherError);
     }
 }
