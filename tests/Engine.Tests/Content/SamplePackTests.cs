@@ -27,7 +27,8 @@ public class SamplePackTests : IDisposable
         try
         {
             string[] names = ["levels/start", "levels/firstlevel", "lua/bundle_map", "lua/engine", "lua/game", "texts/welcome", "effect/spark.prefab", "audio/ambience",
-                "levels/meadow", "levels/meadowprops", "levels/meadowtrees", "levels/dunes", "levels/dunesrocks", "levels/dunesgrass", "effect/1001.prefab", "ui/emoji"];
+                "levels/meadow", "levels/meadowprops", "levels/meadowtrees", "levels/dunes", "levels/dunesrocks", "levels/dunesgrass", "effect/1001.prefab", "ui/emoji",
+                "cutscene/intro.prefab"];
             Assert.Equal(names.Order(), manifest!.GetAllAssetBundles().Order());
             Assert.Equal(names.Order(), bundles.Select(b => b.Name).Order());
             Assert.StartsWith("Welcome.", bundles.Single(b => b.Name == "texts/welcome").LoadAsset<TextAsset>("welcome")!.Text);
