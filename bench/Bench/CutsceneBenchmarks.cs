@@ -10,7 +10,7 @@ namespace Bench;
 /// One frame of a cutscene of 40 fade tracks x 25 overlapping blending clips evaluated by the
 /// director (weights with cross-fades, local times, each track's mixer blending its colours into
 /// the handle's overlay), beside a plain loop over arrays computing the same weights, local times
-/// and colour sums. Goal: within 3x. Measured here (ShortRun job): 1.40x.
+/// and colour sums. Goal: within 3x. Measured here: 1.71x (default job; 1.40x on a short run).
 /// </summary>
 [PrintRatio]
 public class CutsceneBenchmarks

@@ -128,7 +128,7 @@ public sealed class CutsceneDirector : Behaviour, IReferenceTable
     internal void Advance(float deltaTime)
     {
         if (_state != PlayState.Playing || playableAsset is null) return;
-        if (_graph is null) Rebuild();
+        if (_graph is null || !ReferenceEquals(_graph.Asset, playableAsset)) Rebuild();
         if (_evaluateWithoutAdvance) _evaluateWithoutAdvance = false;
         else _time += deltaTime;
         double duration = Duration;

@@ -66,24 +66,57 @@ public sealed class CutsceneTrackKindTests : IDisposable
 
     private static int Current(Animator a) => a.GetCurrentAnimatorStateInfo(0).ShortNameHash;
 
-    public static TheoryData<string, AnimatorControlClip, Func<Animator, bool>> Kinds => new()
+    public static TheoryData<string, Func<AnimatorControlClip>, Func<Animator, bool>> Kinds => new()
     {
-        { "cross-fade", new CrossFadeAnimatorAnimatorControlClip { template = { AnimationStateName = "Run", TransitionDuration = 0.5f } },
+        { "cross-fade", () => new CrossFadeAnimatorAnimatorControlClip { template = { AnimationStateName = "Run", TransitionDuration = 0.5f } },
             a => a.IsInTransition(0) && a.GetNextAnimatorStateInfo(0).ShortNameHash == Animator.StringToHash("Run") },
-        { "look-at target", new LookAtTargetAnimatorControlClip(), a => Current(a) == Animator.StringToHash("Idle") && !a.GetBool("flag") },
-        { "play state", new PlayAnimatorStateAnimatorControlClip { template = { StateName = "Run" } },
+        { "look-at target", () => new LookAtTargetAnimatorControlClip(), a => Current(a) == Animator.StringToHash("Idle") && !a.GetBool("flag") },
+        { "play state", () => new PlayAnimatorStateAnimatorControlClip { template = { StateName = "Run" } },
             a => Current(a) == Animator.StringToHash("Run") && !a.IsInTransition(0) && a.GetCurrentAnimatorStateInfo(0).NormalizedTime == 0 },
-        { "bool", new SetBoolAnimatorControlClip { template = { BoolName = "flag", Value = true } }, a => a.GetBool("flag") },
-        { "float", new SetFloatAnimatorControlClip { template = { FloatName = "speed", Value = 2.5f } }, a => a.GetFloat("speed") == 2.5f },
-        { "integer", new SetIntegerAnimatorControlClip { template = { IntegerName = "count", Value = 7 } }, a => a.GetInteger("count") == 7 },
-        { "trigger", new SetTriggerAnimatorControlClip { template = { TriggerName = "jump" } }, a => a.GetBool("jump") },
-        { "layer weight", new SetLayerWeightAnimatorControlClip { template = { LayerIndex = 1, Weight = 0.25f } }, a => a.GetLayerWeight(1) == 0.25f },
+        { "bool", () => new SetBoolAnimatorControlClip { template = { BoolName = "flag", Value = true } }, a => a.GetBool("flag") },
+        { "float", () => new SetFloatAnimatorControlClip { template = { FloatName = "speed", Value = 2.5f } }, a => a.GetFloat("speed") == 2.5f },
+        { "integer", () => new SetIntegerAnimatorControlClip { template = { IntegerName = "count", Value = 7 } }, a => a.GetInteger("count") == 7 },
+        { "trigger", () => new SetTriggerAnimatorControlClip { template = { TriggerName = "jump" } }, a => a.GetBool("jump") },
+        { "layer weight", () => new SetLayerWeightAnimatorControlClip { template = { LayerIndex = 1, Weight = 0.25f } }, a => a.GetLayerWeight(1) == 0.25f },
+        { "IK position", () => new SetIKPositionAnimatorControlClip { template = { Goal = AvatarIKGoal.LeftHand, GoalPosition = new Vector3(1, 2, 3) } },
+            a => a.GetIKPosition(AvatarIKGoal.LeftHand) == new Vector3(1, 2, 3) && a.GetIKPosition(AvatarIKGoal.RightHand) == Vector3.Zero },
+        { "IK position weight", () => new SetIKPositionWeightAnimatorControlClip { template = { Goal = AvatarIKGoal.RightFoot, Value = 0.75f } },
+            a => a.GetIKPositionWeight(AvatarIKGoal.RightFoot) == 0.75f },
+        { "IK rotation", () => new SetIKRotationAnimatorControlClip { template = { Goal = AvatarIKGoal.LeftFoot, GoalRotation = Quaternion.CreateFromYawPitchRoll(1, 0, 0) } },
+            a => Quaternion.Dot(a.GetIKRotation(AvatarIKGoal.LeftFoot), Quaternion.CreateFromYawPitchRoll(1, 0, 0)) > 0.9999f },
+        { "IK rotation weight", () => new SetIKRotationWeightAnimatorControlClip { template = { Goal = AvatarIKGoal.RightHand, Value = 0.5f } },
+            a => a.GetIKRotationWeight(AvatarIKGoal.RightHand) == 0.5f },
+        { "look-at position", () => new SetLookAtPositionAnimatorControlClip { template = { LookAtPosition = LookPoint() } }, a => a.LookAtPosition == new Vector3(4, 5, 6) },
+        { "look-at weight", () => new SetLookAtWeightAnimatorControlClip { template = { Weight = 0.8f, BodyWeight = 0.1f, HeadWeight = 0.6f, EyesWeight = 0.2f, ClampWeight = 0.3f } },
+            a => (a.LookAtWeight, a.LookAtBodyWeight, a.LookAtHeadWeight, a.LookAtEyesWeight, a.LookAtClampWeight) == (0.8f, 0.1f, 0.6f, 0.2f, 0.3f) },
+        { "target", () => new SetTargetAnimatorControlClip { template = { TargetIndex = AvatarTarget.LeftHand, TargetNormalizedTime = 0.4f } },
+            a => a.Target == AvatarTarget.LeftHand && a.TargetNormalizedTime == 0.4f },
     };
+
+    private static Transform LookPoint()
+    {
+        var t = new GameObject("look").Transform;
+        t.Position = new Vector3(4, 5, 6);
+        return t;
+    }
+
+    [Fact]
+    public void ALookAtClipWithoutATransformLeavesTheLookAtAlone()
+    {
+        var animator = Actor();
+        animator.SetLookAtPosition(new Vector3(1, 1, 1));
+        var track = asset.AddTrack<AnimatorControlTrack>("actor");
+        track.AddClip(new SetLookAtPositionAnimatorControlClip(), 0, 1, "none");
+        director.SetGenericBinding(track, animator);
+        At(0.5);
+        Assert.Equal(new Vector3(1, 1, 1), animator.LookAtPosition);
+    }
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void EachKindActsOnceOnTheBoundAnimatorWhenItsClipBecomesActive(string kind, AnimatorControlClip clip, Func<Animator, bool> acted)
+    public void EachKindActsOnceOnTheBoundAnimatorWhenItsClipBecomesActive(string kind, Func<AnimatorControlClip> make, Func<Animator, bool> acted)
     {
+        var clip = make();
         var animator = Actor();
         var track = asset.AddTrack<AnimatorControlTrack>("actor");
         track.AddClip(clip, 0.5, 1, kind);

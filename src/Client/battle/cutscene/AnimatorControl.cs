@@ -171,3 +171,106 @@ public sealed class AnimatorControlBehaviourSetLayerWeight : AnimatorControlBeha
 public sealed class SetLayerWeightAnimatorControlClip : AnimatorControlClip<AnimatorControlBehaviourSetLayerWeight>
 {
 }
+
+[Serializable]
+public sealed class AnimatorControlBehaviourSetIKPosition : AnimatorControlBehaviour
+{
+    public AvatarIKGoal Goal;
+    public System.Numerics.Vector3 GoalPosition;
+
+    public override void Action(Animator animator) => animator.SetIKPosition(Goal, GoalPosition);
+}
+
+[Serializable]
+public sealed class SetIKPositionAnimatorControlClip : AnimatorControlClip<AnimatorControlBehaviourSetIKPosition>
+{
+}
+
+[Serializable]
+public sealed class AnimatorControlBehaviourSetIKPositionWeight : AnimatorControlBehaviour
+{
+    public AvatarIKGoal Goal;
+    public float Value;
+
+    public override void Action(Animator animator) => animator.SetIKPositionWeight(Goal, Value);
+}
+
+[Serializable]
+public sealed class SetIKPositionWeightAnimatorControlClip : AnimatorControlClip<AnimatorControlBehaviourSetIKPositionWeight>
+{
+}
+
+[Serializable]
+public sealed class AnimatorControlBehaviourSetIKRotation : AnimatorControlBehaviour
+{
+    public AvatarIKGoal Goal;
+    public System.Numerics.Quaternion GoalRotation = System.Numerics.Quaternion.Identity;
+
+    public override void Action(Animator animator) => animator.SetIKRotation(Goal, GoalRotation);
+}
+
+[Serializable]
+public sealed class SetIKRotationAnimatorControlClip : AnimatorControlClip<AnimatorControlBehaviourSetIKRotation>
+{
+}
+
+[Serializable]
+public sealed class AnimatorControlBehaviourSetIKRotationWeight : AnimatorControlBehaviour
+{
+    public AvatarIKGoal Goal;
+    public float Value;
+
+    public override void Action(Animator animator) => animator.SetIKRotationWeight(Goal, Value);
+}
+
+[Serializable]
+public sealed class SetIKRotationWeightAnimatorControlClip : AnimatorControlClip<AnimatorControlBehaviourSetIKRotationWeight>
+{
+}
+
+[Serializable]
+public sealed class AnimatorControlBehaviourSetLookAtPosition : AnimatorControlBehaviour
+{
+    public Transform? LookAtPosition;
+
+    public override void Action(Animator animator)
+    {
+        if (LookAtPosition is not null && LookAtPosition) animator.SetLookAtPosition(LookAtPosition.Position);
+    }
+}
+
+[Serializable]
+public sealed class SetLookAtPositionAnimatorControlClip : AnimatorControlClip<AnimatorControlBehaviourSetLookAtPosition>
+{
+}
+
+[Serializable]
+public sealed class AnimatorControlBehaviourSetLookAtWeight : AnimatorControlBehaviour
+{
+    public float Weight;
+    public float BodyWeight;
+    public float HeadWeight = 1f;
+    public float EyesWeight;
+    public float ClampWeight = 0.5f;
+
+    public override void Action(Animator animator) => animator.SetLookAtWeight(Weight, BodyWeight, HeadWeight, EyesWeight, ClampWeight);
+}
+
+[Serializable]
+public sealed class SetLookAtWeightAnimatorControlClip : AnimatorControlClip<AnimatorControlBehaviourSetLookAtWeight>
+{
+}
+
+[Serializable]
+public sealed class AnimatorControlBehaviourSetTarget : AnimatorControlBehaviour
+{
+    public AvatarTarget TargetIndex;
+    public float TargetNormalizedTime;
+
+    public override void Action(Animator animator) => animator.SetTarget(TargetIndex, TargetNormalizedTime);
+}
+
+[Serializable]
+public sealed class SetTargetAnimatorControlClip : AnimatorControlClip<AnimatorControlBehaviourSetTarget>
+{
+}
