@@ -313,6 +313,26 @@ public sealed class FrameworkWidgetTests : IDisposable
     }
 
     [Fact]
+    public void AThrowingSubscriberIsLoggedAndTheOthersStillHearTheEvent()
+    {
+        var go = Ui("both", active: false);
+        go.AddComponent<Image>();
+        var button = go.AddComponent<ButtonEx>();
+        var trigger = go.AddComponent<EventTriggerListener>();
+        int heard = 0;
+        button.ToHighlightedEvent += () => throw new InvalidOperationException("button broke");
+        button.ToHighlightedEvent += () => heard++;
+        trigger.PointerEnterEvent += d => throw new InvalidOperationException("trigger broke");
+        trigger.PointerEnterEvent += d => heard++;
+        go.SetActive(true);
+        button.OnPointerEnter(Pointer());
+        trigger.OnPointerEnter(Pointer());
+        Assert.Equal(2, heard);
+        Assert.Contains(_world.Errors, e => e.Contains("button broke"));
+        Assert.Contains(_world.Errors, e => e.Contains("trigger broke"));
+    }
+
+    [Fact]
     public void BlockersDrawNothingAndThePolygonOneCatchesOnlyInsideItsShape()
     {
         var block = Ui("block").AddComponent<global::Tavrin.UIBlock>();
