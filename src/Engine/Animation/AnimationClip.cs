@@ -8,6 +8,7 @@ namespace Engine.Animation;
 /// key time of its curves unless set. A clip is an asset, played by an <see cref="Animator"/> state
 /// or an <see cref="AnimationPlayer"/>, or posed directly with <see cref="SampleAnimation"/>.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class AnimationClip : EngineObject
 {
     private readonly List<AnimationCurveBinding> _curves = new();

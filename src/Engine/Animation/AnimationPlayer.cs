@@ -12,6 +12,7 @@ namespace Engine.Animation;
 /// holds the last pose and keeps playing; Loop and PingPong go on. With
 /// <see cref="PlayAutomatically"/> the default clip plays when the component is enabled.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class AnimationPlayer : Behaviour
 {
     [SerializeField] private AnimationClip? clip;
@@ -161,10 +162,12 @@ public sealed class AnimationPlayer : Behaviour
         if (playAutomatically && clip is not null) Play();
     }
 
+    /// <summary>Leaves the animation stage; material values its clips held on renderers are dropped.</summary>
     protected internal override void OnDisable()
     {
         _system?.Remove(this);
         _system = null;
+        _binder?.DropAnimatedValues();
     }
 
     /// <summary>Advances the playing states by a time in seconds (the animation stage calls this each frame).</summary>

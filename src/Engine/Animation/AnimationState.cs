@@ -3,6 +3,7 @@ using Engine.Maths;
 namespace Engine.Animation;
 
 /// <summary>One clip of an <see cref="AnimationPlayer"/> under its name: its time, speed, wrap mode and whether it plays.</summary>
+[Engine.Scripting.LuaClass]
 public sealed class AnimationState
 {
     internal AnimationState(string name, AnimationClip clip)

@@ -15,7 +15,8 @@ namespace Engine.Animation;
 /// once. When the object is disabled and enabled again the animator starts over from the default
 /// states and parameter values (unless <see cref="KeepStateOnDisable"/>).
 /// </summary>
-public sealed class Animator : Behaviour
+[Engine.Scripting.LuaClass]
+public sealed partial class Animator : Behaviour
 {
     [SerializeField] private RuntimeAnimatorController? runtimeAnimatorController;
     [SerializeField] private float speed = 1f;
@@ -318,6 +319,7 @@ public sealed class Animator : Behaviour
         if (!keepStateOnDisable) _resetPending = true;
         _system?.Remove(this);
         _system = null;
+        _binder?.DropAnimatedValues();
     }
 
     // ----- inner workings -----
@@ -364,6 +366,7 @@ public sealed class Animator : Behaviour
     {
         if (!_resetPending) return;
         _resetPending = false;
+        ResetGoals();
         if (_definition is not null && ReferenceEquals(_bound, runtimeAnimatorController)) ResetRuntime();
     }
 

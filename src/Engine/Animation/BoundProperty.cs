@@ -34,6 +34,15 @@ internal sealed class BoundProperty
 
     public void SetChannel(int channel, AnimationCurve curve) => _channels[channel] = curve;
 
+    /// <summary>True for a value the component keeps on the animation's behalf (see <see cref="IPropertyAnimationTarget"/>).</summary>
+    public bool IsCustom => _custom is not null;
+
+    /// <summary>Lets the component forget what animation wrote to this value.</summary>
+    public void Drop()
+    {
+        if (_custom is not null && !Target._destroyed) _custom.DropAnimatedFloat(_customName);
+    }
+
     public Vector4 Read()
     {
         if (_custom is not null) return _custom.TryGetAnimatedFloat(_customName, out float f) ? new Vector4(f, 0, 0, 0) : Vector4.Zero;

@@ -62,6 +62,18 @@ internal sealed class ClipBinder
         }
     }
 
+    /// <summary>
+    /// Lets every component that keeps animated values for this binder's clips (a renderer's
+    /// material values) forget them: the player was disabled, so what it wrote no longer shows.
+    /// </summary>
+    public void DropAnimatedValues()
+    {
+        foreach (var (property, _) in _defaults.Values)
+        {
+            if (property.IsCustom) property.Drop();
+        }
+    }
+
     /// <summary>Forgets the resolved clips (the defaults stay), so the next use resolves the tree anew.</summary>
     public void Clear() => _bound.Clear();
 

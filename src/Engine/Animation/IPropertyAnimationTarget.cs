@@ -11,4 +11,7 @@ public interface IPropertyAnimationTarget
 
     /// <summary>Writes an animated property; false when the name is unknown.</summary>
     bool TrySetAnimatedFloat(string property, float value);
+
+    /// <summary>Forgets what animation wrote to a property (the player that wrote it was disabled); false when nothing was held.</summary>
+    bool DropAnimatedFloat(string property) => false;
 }

@@ -30,6 +30,9 @@ public abstract class EngineObject
         set => _name = value ?? "";
     }
 
+    /// <summary>Whether the object is hidden from hierarchy listings and kept out of saved documents; clones keep it.</summary>
+    public HideFlags HideFlags { get; set; }
+
     /// <summary>True once the object has been destroyed.</summary>
     public bool IsDestroyed => _destroyed;
 

@@ -28,7 +28,11 @@ internal static class ObjectCloner
                     return (T)(EngineObject)copy._components[index];
                 }
             default:
-                return (T)original.CloneAsset();
+                {
+                    var copy = original.CloneAsset();
+                    copy.HideFlags = original.HideFlags;
+                    return (T)copy;
+                }
         }
     }
 
@@ -64,6 +68,7 @@ internal static class ObjectCloner
         var copy = GameObject.CreateTemplate(source.Name);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
+        copy.HideFlags = source.HideFlags;
         copy._activeSelf = source._activeSelf;
         var st = source.Transform;
         var ct = copy.Transform;
@@ -78,6 +83,7 @@ internal static class ObjectCloner
             if (c is Transform || c._destroyed) continue;
             var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             cc.Attach(copy);
+            cc.HideFlags = c.HideFlags;
             if (c is Behaviour b) ((Behaviour)cc)._enabled = b._enabled;
             copy._components.Add(cc);
             map[c] = cc;

@@ -1,6 +1,7 @@
 namespace Engine.Maths;
 
 /// <summary>What a curve or clip does with times outside its keys.</summary>
+[Engine.Scripting.LuaClass]
 public enum WrapMode
 {
     /// <summary>The owner's own choice (a clip state: its clip's mode; a curve: clamp).</summary>

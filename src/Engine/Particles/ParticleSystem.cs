@@ -115,11 +115,11 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (playOnAwake && !_awakePlayed)
-        {
-            _awakePlayed = true;
-            Play(false);
-        }
+        if (!playOnAwake) return;
+        // A pooled effect is switched off and on again between uses: each enable starts its run over.
+        if (_awakePlayed) Restart();
+        _awakePlayed = true;
+        Play(false);
     }
 
     protected internal override void Update()

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Finds each uniform's value for one draw: the slot's block, else the renderer's block, else the
+/// Finds each uniform's value for one draw: the renderer's animated values, the slot's block, else the renderer's block, else the
 /// material, else the built-ins, else the globals, else the shader's default. A texture's "_ST"
 /// vector defaults to (1, 1, 0, 0); a texture left unset or destroyed gets its default plain texture.
 /// </summary>
@@ -13,7 +13,7 @@ internal sealed class DrawResolver
     private ValueSource[] _sources = new ValueSource[32];
     public readonly BuiltinValues Builtins = new();
 
-    public (PropertyValue[] Values, ValueSource[] Sources) Resolve(ShaderVariant variant, PropertySheet? slot, PropertySheet? block, Material material)
+    public (PropertyValue[] Values, ValueSource[] Sources) Resolve(ShaderVariant variant, PropertySheet? animated, PropertySheet? slot, PropertySheet? block, Material material)
     {
         var uniforms = variant.Uniforms;
         if (_values.Length < uniforms.Count)
@@ -27,7 +27,8 @@ internal sealed class DrawResolver
             int id = uniforms[i].Id;
             PropertyValue v;
             ValueSource s;
-            if (slot is not null && slot.TryGet(id, out v)) s = ValueSource.SlotBlock;
+            if (animated is not null && animated.TryGet(id, out v)) s = ValueSource.Animated;
+            else if (slot is not null && slot.TryGet(id, out v)) s = ValueSource.SlotBlock;
             else if (block is not null && block.TryGet(id, out v)) s = ValueSource.RendererBlock;
             else if (material.Sheet.TryGet(id, out v)) s = ValueSource.Material;
             else if (Builtins.TryGet(id, out v)) s = ValueSource.Builtin;

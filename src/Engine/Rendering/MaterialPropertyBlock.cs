@@ -7,6 +7,7 @@ namespace Engine.Rendering;
 /// Shader values laid over a renderer's materials for one draw without changing the materials:
 /// set on a renderer as a whole or on one material slot of it.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class MaterialPropertyBlock
 {
     internal readonly PropertySheet Sheet = new();
@@ -34,6 +35,10 @@ public sealed class MaterialPropertyBlock
     public Matrix4x4 GetMatrix(int id) => Sheet.TryGet(id, out var v) && v.Type == ShaderValueKind.Matrix ? v.Matrix : Matrix4x4.Identity;
     public Texture? GetTexture(int id) => Sheet.TryGet(id, out var v) ? v.Texture : null;
     public bool HasProperty(int id) => Sheet.Has(id);
+
+    /// <summary>The block's values by property id.</summary>
+    [Engine.Scripting.LuaHide]
+    public IEnumerable<KeyValuePair<int, PropertyValue>> Values => Sheet.Entries;
 
     /// <summary>Copies another block's values into this one (replacing what it held).</summary>
     public void CopyFrom(MaterialPropertyBlock other) => Sheet.CopyFrom(other.Sheet);

@@ -8,7 +8,13 @@ public sealed class MeshFilter : Component
 {
     private Mesh? _instance;
 
-    public Mesh? SharedMesh { get; set; }
+    [SerializeField] private Mesh? sharedMesh;
+
+    public Mesh? SharedMesh
+    {
+        get => sharedMesh;
+        set => sharedMesh = value;
+    }
 
     /// <summary>This object's own copy of the shared mesh, made on first access.</summary>
     public Mesh? Mesh

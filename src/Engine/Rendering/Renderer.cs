@@ -10,11 +10,12 @@ namespace Engine.Rendering;
 /// slot, sorting order, lightmap index and scale-offset.
 /// </summary>
 [Engine.Scripting.LuaClass]
-public abstract class Renderer : Component
+public abstract partial class Renderer : Component
 {
     private static readonly List<Renderer> All = new();
 
-    private Material?[] _shared = [];
+    // Authored, so a clone draws with the same materials.
+    [SerializeField] private Material?[] _shared = [];
     private Material?[]? _instances;
     private PropertySheet? _block;
     private Dictionary<int, PropertySheet>? _slotBlocks;

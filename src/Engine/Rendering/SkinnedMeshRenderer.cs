@@ -16,9 +16,13 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Vector3[] _v = [];
     private Vector3[] _n = [];
 
-    public Mesh? SharedMesh { get; set; }
-    public Transform?[] Bones { get; set; } = [];
-    public Transform? RootBone { get; set; }
+    [SerializeField] private Mesh? sharedMesh;
+    [SerializeField] private Transform?[] bones = [];
+    [SerializeField] private Transform? rootBone;
+
+    public Mesh? SharedMesh { get => sharedMesh; set => sharedMesh = value; }
+    public Transform?[] Bones { get => bones; set => bones = value; }
+    public Transform? RootBone { get => rootBone; set => rootBone = value; }
 
     public override Bounds Bounds
     {

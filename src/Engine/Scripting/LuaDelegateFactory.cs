@@ -62,6 +62,14 @@ internal sealed class LuaDelegateFactory
             throw new NotSupportedException($"delegate type {delegateType} has ref or out parameters");
         var target = Expression.Parameter(typeof(LuaDelegateTarget), "target");
         var args = ps.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
+        if (invoke.ReturnType == typeof(void) && args.Length <= 4)
+        {
+            // No result wanted: the typed call pushes the arguments as they are, without boxing them into an array.
+            var typed = typeof(LuaFunction).GetMethods().Single(m => m.Name == nameof(LuaFunction.Call) && m.GetParameters().Length == args.Length);
+            if (args.Length > 0) typed = typed.MakeGenericMethod(args.Select(a => a.Type).ToArray());
+            var direct = Expression.Lambda(delegateType, Expression.Call(Expression.Property(target, nameof(LuaDelegateTarget.Function)), typed, args), args);
+            return Expression.Lambda<Func<LuaDelegateTarget, Delegate>>(direct, target).Compile();
+        }
         var array = Expression.NewArrayInit(typeof(object), args.Select(a => Expression.Convert(a, typeof(object))));
         Expression call = Expression.Call(target, InvokeMethod, array, Expression.Constant(invoke.ReturnType, typeof(Type)));
         if (invoke.ReturnType != typeof(void)) call = Expression.Convert(call, invoke.ReturnType);

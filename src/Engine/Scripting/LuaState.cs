@@ -24,6 +24,7 @@ public sealed unsafe class LuaState : IDisposable
     private int lastErrorRef;
     private int bootRef;
     private int callMemberRef;
+    private int callMemberOptRef;
     private int collectRef;
     private int describeRef;
 
@@ -418,12 +419,12 @@ public sealed unsafe class LuaState : IDisposable
         return results;
     }
 
-    internal object?[] CallMember(LuaTable table, string member, bool self, object?[] args)
+    internal object?[] CallMember(LuaTable table, string member, bool self, object?[] args, bool optional = false)
     {
         if (releasesPending != 0) DrainReleases();
         int top = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, handlerRef);
-        lua_rawgeti(L, RegistryIndex, callMemberRef);
+        lua_rawgeti(L, RegistryIndex, optional ? callMemberOptRef : callMemberRef);
         table.Push(L);
         LuaConvert.PushString(L, member);
         if (self) table.Push(L);
@@ -579,6 +580,7 @@ public sealed unsafe class LuaState : IDisposable
         bootRef = RefField("handler", out handlerRef, keepTable: true);
         RefField("lasterror", out lastErrorRef);
         RefField("callmember", out callMemberRef);
+        RefField("callmemberopt", out callMemberOptRef);
         RefField("collect", out collectRef);
         RefField("describe", out describeRef);
         RefField("objects", out var objectsRef);

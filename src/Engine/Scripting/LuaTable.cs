@@ -37,6 +37,12 @@ public sealed class LuaTable : LuaRef
     /// </summary>
     public object?[] Call(string member, params object?[] args) => IsAlive ? State.CallMember(this, member, false, args) : [];
 
+    /// <summary>
+    /// Like <see cref="Call"/>, but a member the table lacks (nil, looked up as Lua does) is
+    /// skipped without an error. A Lua error raised inside the member still reaches the caller.
+    /// </summary>
+    public object?[] CallIfPresent(string member, params object?[] args) => IsAlive ? State.CallMember(this, member, false, args, optional: true) : [];
+
     /// <summary>Calls the member as a method: the table itself is passed first.</summary>
     public object?[] CallMethod(string member, params object?[] args) => IsAlive ? State.CallMember(this, member, true, args) : [];
 

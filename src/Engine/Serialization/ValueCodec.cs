@@ -109,7 +109,8 @@ internal sealed class ValueCodec
             w.WriteEndObject();
             return;
         }
-        if (_assets != null && _assets.TryIdentify(target, out var bundle, out var asset))
+        if (_assets != null && (_assets.TryIdentify(target, out var bundle, out var asset) ||
+            (target is Component c && c.Transform.Parent is null && _assets.TryIdentify(c.GameObject, out bundle, out asset))))
         {
             w.WriteStartObject();
             w.WriteString("$bundle", bundle);
@@ -393,8 +394,15 @@ internal sealed class ValueCodec
             var bundle = json.TryGetProperty("$bundle", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString()! : _ownBundle;
             var name = assetElement.GetString()!;
             if (_assets == null) return Fail(where, $"refers to asset '{name}' of bundle '{bundle}', but assets can't be loaded here");
-            var asset = _assets.Load(bundle, name, type, out var error);
+            // A component-typed reference names a template; it resolves to that component on its root.
+            bool component = typeof(Component).IsAssignableFrom(type);
+            var asset = _assets.Load(bundle, name, component ? typeof(GameObject) : type, out var error);
             if (asset == null) return Fail(where, error ?? $"asset '{name}' of bundle '{bundle}' was not found");
+            if (component)
+            {
+                asset = (asset as GameObject)?.GetComponent(type);
+                if (asset == null) return Fail(where, $"asset '{name}' of bundle '{bundle}' has no {TypeName(type)} on its root");
+            }
             if (!type.IsInstanceOfType(asset)) return Fail(where, $"asset '{name}' of bundle '{bundle}' is a {asset.GetType().Name}, not {TypeName(type)}");
             value = asset;
             return true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Animation;
 using Engine.Maths;
 
 namespace Engine.VirtualCameras;
@@ -12,8 +13,11 @@ namespace Engine.VirtualCameras;
 /// transform, which it updates either way, so it can also be moved by hand.
 /// </summary>
 [Engine.Scripting.LuaClass]
-public class VirtualCamera : Behaviour
+public class VirtualCamera : Behaviour, IPropertyAnimationTarget
 {
+    /// <summary>The animated name of the lens field of view (clips may also name the field itself).</summary>
+    public const string LensFieldOfView = "Lens.FieldOfView";
+
     private static int enableCounter;
 
     public int Priority = 10;
@@ -23,7 +27,7 @@ public class VirtualCamera : Behaviour
     public Vector3 LookAtOffset;
     public float FieldOfView = 60f;
 
-    /// <summary>An optional shake applied after placement.</summary>
+    /// <summary>An optional shake applied after placement; without one, the object's <see cref="CameraNoiseStage"/> is used.</summary>
     [NonSerialized] public ICameraNoise? Noise;
 
     internal int EnableOrder;
@@ -54,8 +58,8 @@ public class VirtualCamera : Behaviour
         }
         t.Position = pos;
         t.Rotation = rot;
-        if (Noise is not null)
-            Noise.Apply(ref pos, ref rot, (float)Time.ScaledTime, deltaTime);
+        var noise = Noise ?? (GetComponent<CameraNoiseStage>() is { } stage && stage ? stage : null);
+        noise?.Apply(ref pos, ref rot, (float)Time.ScaledTime, deltaTime);
         State = new CameraState { Position = pos, Rotation = rot, FieldOfView = FieldOfView };
     }
 
@@ -64,4 +68,17 @@ public class VirtualCamera : Behaviour
 
     /// <summary>The position given the follow target; the free-look rig orbits instead.</summary>
     protected virtual Vector3 PlaceWithFollow(Transform follow, float deltaTime) => follow.Position + FollowOffset;
+
+    bool IPropertyAnimationTarget.TryGetAnimatedFloat(string property, out float value)
+    {
+        value = FieldOfView;
+        return string.Equals(property, LensFieldOfView, StringComparison.OrdinalIgnoreCase);
+    }
+
+    bool IPropertyAnimationTarget.TrySetAnimatedFloat(string property, float value)
+    {
+        if (!string.Equals(property, LensFieldOfView, StringComparison.OrdinalIgnoreCase)) return false;
+        FieldOfView = value;
+        return true;
+    }
 }

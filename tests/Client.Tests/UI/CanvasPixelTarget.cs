@@ -21,18 +21,7 @@ internal sealed class CanvasPixelTarget : IDisposable
         Height = height;
         _target = new RenderTexture(width, height);
         Engine.Rendering.Graphics.UseDevice(_device);
-        var cam = new GameObject("cam").AddComponent<Engine.Rendering.Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -5);
-        cam.Orthographic = true;
-        cam.OrthographicSize = 1f;
-        cam.BackgroundColor = Color.Black;
-        cam.TargetTexture = _target;
-        var canvasGo = new GameObject("canvas");
-        canvasGo.AddComponent<RectTransform>();
-        Canvas = canvasGo.AddComponent<Canvas>();
-        Canvas.RenderMode = Engine.UI.RenderMode.ScreenSpaceCamera;
-        Canvas.worldCamera = cam;
-        Canvas.planeDistance = 1f;
+        Canvas = PixelCanvas.Make(_target);
     }
 
     public int Width { get; }

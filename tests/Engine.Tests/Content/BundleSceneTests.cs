@@ -40,6 +40,16 @@ public class BundleSceneTests : IDisposable
                 """.Replace("HOLDER", HolderType))
             .Add("levels/Extra.scene", """{"formatVersion": 1, "objects": [{"name": "ExtraThing"}]}""")
             .Add("levels/Broken.scene", """{"formatVersion": 1, "objects": {"name": "Half"}}""");
+        pack.AddBundle("sc/launchers")
+            .Add("effect/plain.prefab", """{"formatVersion": 1, "objects": [{"id": 1, "name": "Plain"}]}""")
+            .Add("effect/launcher.prefab", """
+                {"formatVersion": 1, "objects": [{"id": 1, "name": "Launcher", "components": [
+                   {"id": 2, "type": "HOLDER", "fields": {"peer": {"$bundle": "sc/prefabs", "$asset": "effect/orb.prefab"}}}]}]}
+                """.Replace("HOLDER", HolderType))
+            .Add("effect/wrong.prefab", """
+                {"formatVersion": 1, "objects": [{"id": 1, "name": "Wrong", "components": [
+                   {"id": 2, "type": "HOLDER", "fields": {"peer": {"$asset": "effect/plain.prefab"}}}]}]}
+                """.Replace("HOLDER", HolderType));
         _build = PackBuilder.Build(pack, _temp.Path);
     }
 
@@ -69,7 +79,7 @@ public class BundleSceneTests : IDisposable
         var manifestBundle = AssetBundle.Load(_build.ManifestBundle.PackedPath, _build.ByteOffset, out _)!;
         _open.Add(manifestBundle);
         var manifest = manifestBundle.LoadAsset<AssetBundleManifest>(AssetBundleManifest.AssetName)!;
-        Assert.Equal(new[] { "sc/shared", "sc/prefabs", "sc/levels" }, manifest.GetAllAssetBundles());
+        Assert.Equal(new[] { "sc/shared", "sc/prefabs", "sc/levels", "sc/launchers" }, manifest.GetAllAssetBundles());
         Assert.Equal(new[] { "sc/shared" }, manifest.GetAllDependencies("sc/prefabs"));
         Assert.Equal(_build["sc/levels"].Md5, manifest.GetAssetBundleHash("sc/levels"));
         Assert.Empty(manifest.GetAllAssetBundlesWithVariant());
@@ -99,6 +109,27 @@ public class BundleSceneTests : IDisposable
         Assert.Equal(1f, weapon.Position.Y);
         Assert.Same(shared.LoadAsset<TextAsset>("text/greeting.txt"), h.text);
         Assert.Empty(_driver.Errors);
+    }
+
+    [Fact]
+    public void AComponentTypedAssetReferenceIsThatComponentOnTheTemplatesRoot()
+    {
+        Open("sc/shared");
+        var prefabs = Open("sc/prefabs");
+        var launchers = Open("sc/launchers");
+        var orb = prefabs.LoadAsset<GameObject>("effect/orb.prefab")!;
+        var launcher = launchers.LoadAsset<GameObject>("effect/launcher.prefab")!;
+        Assert.Same(orb.GetComponent<Holder>(), launcher.GetComponent<Holder>()!.peer);
+        Assert.Empty(_driver.Errors);
+
+        // A template without that component on its root: the field stays empty and the reason is told.
+        var wrong = launchers.LoadAsset<GameObject>("effect/wrong.prefab")!;
+        Assert.Null(wrong.GetComponent<Holder>()!.peer);
+        Assert.Contains(_driver.Errors, e => e.Contains("effect/plain.prefab") && e.Contains("has no") && e.Contains("Holder"));
+
+        // Written back, the reference names the template again.
+        var text = DocumentWriter.WriteTemplate(launcher, BundleAssetResolver.Instance, out _);
+        Assert.Contains("\"$asset\": \"effect/orb.prefab\"", text.Replace("\":\"", "\": \""));
     }
 
     [Fact]

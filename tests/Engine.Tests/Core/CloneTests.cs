@@ -106,6 +106,23 @@ public class CloneTests : IDisposable
     }
 
     [Fact]
+    public void HideFlagsAreKeptOnClonesOfObjectsAndComponents()
+    {
+        var template = GameObject.CreateTemplate("hidden");
+        template.HideFlags = HideFlags.HideAndDontSave;
+        var child = new GameObject("child");
+        child.Transform.SetParent(template.Transform);
+        child.HideFlags = HideFlags.HideInHierarchy;
+        child.AddComponent<Holder>().HideFlags = HideFlags.DontSave;
+        var copy = EngineObject.Instantiate(template);
+        Assert.Equal(HideFlags.HideAndDontSave, copy.HideFlags);
+        var copiedChild = copy.Transform.GetChild(0).GameObject;
+        Assert.Equal(HideFlags.HideInHierarchy, copiedChild.HideFlags);
+        Assert.Equal(HideFlags.DontSave, copiedChild.GetComponent<Holder>()!.HideFlags);
+        Assert.Equal(HideFlags.None, new GameObject("plain").HideFlags);
+    }
+
+    [Fact]
     public void CloningAComponentReturnsTheMatchingComponentOfTheCopy()
     {
         var go = new GameObject("live");

@@ -52,6 +52,25 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void APlayOnAwakeSystemSwitchedOffAndOnStartsItsRunOverAsAPooledEffectIs()
+    {
+        var ps = Make(p => { p.loop = false; p.bursts = [new ParticleBurst(0f, 5)]; });
+        _driver.Step(30);
+        Assert.False(ps.IsAlive());
+        ps.GameObject.SetActive(false);
+        ps.GameObject.SetActive(true);
+        Assert.True(ps.isPlaying);
+        Assert.Equal(0f, ps.time);
+        _driver.Step();
+        Assert.Equal(5 + 1, ps.particleCount);
+
+        var manual = Make(p => p.playOnAwake = false);
+        manual.GameObject.SetActive(false);
+        manual.GameObject.SetActive(true);
+        Assert.False(manual.isPlaying);
+    }
+
+    [Fact]
     public void PauseHoldsTheRunAndPlayGoesOnWhileTheSpeedScalesItsTime()
     {
         var ps = Make();

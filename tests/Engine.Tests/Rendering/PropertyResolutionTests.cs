@@ -24,9 +24,10 @@ public class PropertyResolutionTests : IDisposable
     }
 
     [Flags]
-    public enum Layer { None = 0, Slot = 1, Block = 2, Material = 4, Global = 8 }
+    public enum Layer { None = 0, Slot = 1, Block = 2, Material = 4, Global = 8, Animated = 16 }
 
     [Theory]
+    [InlineData(Layer.Animated | Layer.Slot | Layer.Block | Layer.Material | Layer.Global, ValueSource.Animated, 0.05f)]
     [InlineData(Layer.Slot | Layer.Block | Layer.Material | Layer.Global, ValueSource.SlotBlock, 0.1f)]
     [InlineData(Layer.Block | Layer.Material | Layer.Global, ValueSource.RendererBlock, 0.2f)]
     [InlineData(Layer.Material | Layer.Global, ValueSource.Material, 0.3f)]
@@ -49,6 +50,7 @@ public class PropertyResolutionTests : IDisposable
             block.SetColor("_Color", new Color(0.1f, 0, 0));
             r.SetPropertyBlock(block, 0);
         }
+        if (layers.HasFlag(Layer.Animated)) ((Engine.Animation.IPropertyAnimationTarget)r).TrySetAnimatedFloat("material._Color.r", 0.05f);
         SceneKit.Camera();
 
         Graphics.RenderFrame();

@@ -49,6 +49,23 @@ public class StateTests : IDisposable
     }
 
     [Fact]
+    public void AnOptionalTableCallPassesArgumentsAsGivenAndSkipsAMissingMember()
+    {
+        lua.DoString("""
+            Base = { inherited = function(...) got = { n = select('#', ...), ... } return 'base' end }
+            t = setmetatable({ boom = function() error('inside') end }, { __index = Base })
+            """);
+        var t = lua.GetTable("t")!;
+        Assert.Equal(new object?[] { "base" }, t.CallIfPresent("inherited", 1, "two"));
+        var got = lua.GetTable("got")!;
+        Assert.Equal(2.0, got["n"]);
+        Assert.Equal(1.0, got[1]);
+        Assert.Equal("two", got[2]);
+        Assert.Empty(t.CallIfPresent("missing", 1));
+        Assert.Contains("inside", Assert.Throws<LuaException>(() => t.CallIfPresent("boom")).LuaMessage);
+    }
+
+    [Fact]
     public void DottedLookupLogsAMissOncePerLookup()
     {
         using var log = new LogCapture();

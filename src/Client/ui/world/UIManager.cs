@@ -9,11 +9,12 @@ using Engine.UI;
 namespace Game;
 
 /// <summary>
-/// The singleton on the root UI canvas. Here: the helpers that place UI elements over world
+/// The singleton on the root UI canvas: the registry of ordered canvases (UIManager.Registry.cs)
+/// and, here, the helpers that place UI elements over world
 /// points, turn a minimap touch into a world point, and the global line colour for shaders.
 /// </summary>
 [Engine.Scripting.LuaClass]
-public sealed class UIManager : MonoSingleton<UIManager>
+public sealed partial class UIManager : MonoSingleton<UIManager>
 {
     [System.NonSerialized] private Canvas? _canvas;
 

@@ -268,6 +268,13 @@ local function callmember(t, k, ...)
     return f(...)
 end
 
+-- The same, but a member the table lacks is skipped: nothing is called and nothing returned.
+local function callmemberopt(t, k, ...)
+    local f = t[k]
+    if f == nil then return end
+    return f(...)
+end
+
 function IsNull(o)
     return o == nil or isnull(o)
 end
@@ -277,6 +284,7 @@ return {
     collect = collect,
     describe = describe,
     callmember = callmember,
+    callmemberopt = callmemberopt,
     lasterror = lasterror,
     objects = objects,
     make_index = make_index,

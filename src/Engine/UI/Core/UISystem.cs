@@ -6,8 +6,8 @@ namespace Engine.UI;
 /// <summary>
 /// The UI room's per-world state and its canvas stage: canvas scalers, root canvas rectangles,
 /// layout, rect-mask clipping, the rebuild of dirty graphics and the batches of every sorting
-/// canvas. Overlay canvases draw after the cameras; camera and world canvases draw when their
-/// camera has drawn its scene.
+/// canvas. Overlay canvases draw after the cameras; camera and world canvases are units of their
+/// cameras' transparent pass, each at its sorting order among the renderers that camera sees.
 /// </summary>
 public sealed class UISystem
 {
@@ -15,7 +15,6 @@ public sealed class UISystem
     private readonly List<Canvas> _canvases = new();
     private readonly HashSet<Graphic> _dirty = new(ReferenceEqualityComparer.Instance);
     private readonly List<Graphic> _rebuilding = new();
-    private readonly HashSet<Camera> _hookedCameras = new(ReferenceEqualityComparer.Instance);
     private readonly List<Canvas> _sorted = new();
     private int _creation;
     private bool _orderDirty = true;
@@ -24,7 +23,17 @@ public sealed class UISystem
     internal readonly List<GraphicRaycaster> Raycasters = new();
     internal readonly LayoutRebuilder Layout = new();
 
-    static UISystem() => Engine.Rendering.Graphics.CamerasDrawn += () => Find()?.DrawOverlays();
+    static UISystem()
+    {
+        Engine.Rendering.Graphics.CamerasDrawn += () => Find()?.DrawOverlays();
+        Engine.Rendering.Graphics.AddSortedUnitSource(new CameraUnits());
+    }
+
+    /// <summary>Hands each camera the sorting canvases of the current world that it draws.</summary>
+    private sealed class CameraUnits : ISortedUnitSource
+    {
+        public void GatherUnits(Camera camera, List<SortedUnit> units) => Find()?.GatherUnits(camera, units);
+    }
 
     private UISystem(World world)
     {
@@ -67,6 +76,9 @@ public sealed class UISystem
     }
 
     internal void QueueGraphic(Graphic g) => _dirty.Add(g);
+
+    /// <summary>A canvas's sorting order changed: sort the canvases again before they are next listed.</summary>
+    internal void SortingChanged() => _orderDirty = true;
 
     /// <summary>Something moved between canvases: re-sort them and rebuild their batches.</summary>
     internal void ParentsChanged()
@@ -120,9 +132,6 @@ public sealed class UISystem
             try { c.Batches.Update(c); }
             catch (Exception e) { Log.Exception(e); }
         }
-        foreach (var cam in Camera.AllCameras)
-            if (_hookedCameras.Add(cam)) cam.Rendered += OnCameraRendered;
-        _hookedCameras.RemoveWhere(c => !c);
         try { WillRenderCanvases?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
     }
@@ -157,21 +166,23 @@ public sealed class UISystem
         }
     }
 
-    private void OnCameraRendered(Camera cam)
+    /// <summary>
+    /// The sorting canvases <paramref name="cam"/> draws, in canvas order (order, then age): those
+    /// of camera roots that name it and those of world roots on a layer it sees.
+    /// </summary>
+    private void GatherUnits(Camera cam, List<SortedUnit> units)
     {
-        if (World.Current != _world) return;
-        var pixel = cam.PixelRect;
         foreach (var c in SortingCanvases)
         {
-            if (!c) continue;
+            if (!c || c.Batches.BatchCount == 0) continue;
             var root = c.RootCanvas;
             bool mine = root.RenderMode switch
             {
-                RenderMode.ScreenSpaceCamera => root.worldCamera == cam,
+                RenderMode.ScreenSpaceCamera => root.worldCamera is { } wc && wc == cam,
                 RenderMode.WorldSpace => (cam.CullingMask & (1 << c.GameObject.Layer)) != 0,
                 _ => false,
             };
-            if (mine) CanvasDrawer.Draw(c, cam, (int)pixel.Width, (int)pixel.Height);
+            if (mine) units.Add(new SortedUnit(c, c.SortingOrder));
         }
     }
 }

@@ -5,8 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Hands a sorting canvas's batches to the graphics device: with no camera in screen pixels
-/// (origin bottom-left), otherwise with the camera's view and projection. Depth and stencil are
-/// cleared before each canvas that draws masks, so they start empty.
+/// (origin bottom-left), otherwise with the camera's view and projection. The stencil is cleared
+/// before each canvas that draws masks, so masks start empty; depth is left to the camera.
 /// </summary>
 internal static class CanvasDrawer
 {
@@ -18,7 +18,7 @@ internal static class CanvasDrawer
         var state = canvas.Batches;
         if (state.BatchCount == 0) return;
         var device = Engine.Rendering.Graphics.Device;
-        if (state.UsesStencil) device.Clear(false, true, default);
+        if (state.UsesStencil) device.ClearStencil();
         var b = Resolver.Builtins;
         if (cam is null)
         {
@@ -46,7 +46,7 @@ internal static class CanvasDrawer
             for (int pass = 0; pass < shader.PassCount; pass++)
             {
                 var variant = shader.GetVariant(pass, keywords);
-                var (values, sources) = Resolver.Resolve(variant, batch.Block, null, mat);
+                var (values, sources) = Resolver.Resolve(variant, null, batch.Block, null, mat);
                 device.Draw(new DrawCommand(batch.Mesh, 0, variant, mat.GetRenderState(pass), values, sources, model, cam, null, mat));
             }
         }

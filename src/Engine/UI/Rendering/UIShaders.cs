@@ -19,7 +19,7 @@ public static class UIShaders
 {
     public const string DefaultName = "UI/Default";
     public const string StandardName = "UI/Standard";
-    public const string ClipRectKeyword = "UI_CLIP_RECT";
+    public const string ClipRectKeyword = BuiltinShaders.ClipRectKeyword;
     public const string GrayscaleName = "UI/Grayscale";
     public const string BlurName = "UI/Blur";
 

@@ -75,7 +75,9 @@ internal sealed class HostRoad : IDisposable
 
     public int StepUntil(Func<bool> condition, double maxWallSeconds = 20)
     {
-        int frames = World.Driver.StepUntilReal(condition, maxWallSeconds);
+        int frames;
+        try { frames = World.Driver.StepUntilReal(condition, maxWallSeconds); }
+        catch (TimeoutException e) { throw new TimeoutException(e.Message + " Log:\n" + string.Join("\n", Logs), e); }
         Assert.True(condition(), "condition not reached; log:\n" + string.Join("\n", Logs));
         return frames;
     }

@@ -1,0 +1,82 @@
+using BenchmarkDotNet.Attributes;
+using Engine.Core;
+using Engine.Scripting;
+using Game;
+
+namespace Bench;
+
+/// <summary>
+/// One engine frame with 500 live skill flyers whose path function is Lua (it asks the bound
+/// curve for the position and writes the bound transform), beside the plain loop of the same
+/// maths and transform writes plus one raw Lua call (lua_pcall of an empty function) per flyer.
+/// </summary>
+[MemoryDiagnoser]
+[PrintRatio]
+public class FlyerLuaStepBenchmarks
+{
+    private const int Count = FlyerStepBenchmarks.Count;
+    private const float Step = FlyerStepBenchmarks.Step;
+
+    private World _world = null!;
+    private LuaState _lua = null!;
+    private LuaFunction _empty = null!;
+    private IntPtr L;
+    private Transform[] _plain = [];
+    private CurveParabola[] _curves = [];
+    private float[] _totals = [];
+    private float[] _times = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _lua = new LuaState();
+        _lua.BindAssembly(typeof(LuaState).Assembly);
+        _lua.BindAssembly(ClientAssembly.Assembly);
+        _lua.Start();
+        var install = (LuaFunction)_lua.DoString(@"
+            return function(path, curve)
+                local tran = path.Tran
+                local total = curve:TotalTime(4)
+                path.UpdatePathDel = function(t)
+                    tran.Position = curve:GetPos(t % total / total)
+                end
+            end")[0]!;
+        _empty = (LuaFunction)_lua.DoString("return function() end")[0]!;
+        L = _lua.NativeHandle;
+        int n = 0;
+        _world = FlyerStepBenchmarks.FlyerWorld((path, _, _) => install.Call(path, FlyerStepBenchmarks.Curve(n++)));
+        // The plain objects sit under a root of their own, as the flyers sit under the resident root.
+        var plainRoot = new GameObject("plain").Transform;
+        _plain = new Transform[Count];
+        _curves = new CurveParabola[Count];
+        _totals = new float[Count];
+        _times = new float[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            _plain[i] = new GameObject("plain" + i).Transform;
+            _plain[i].SetParent(plainRoot, false);
+            _curves[i] = FlyerStepBenchmarks.Curve(i);
+            _totals[i] = _curves[i].TotalTime(4f);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _lua.Dispose();
+
+    [Benchmark(Baseline = true)]
+    public void PlainLoopWithRawLuaCall()
+    {
+        int reference = _empty.Reference;
+        for (int i = 0; i < _plain.Length; i++)
+        {
+            RawLua.lua_rawgeti(L, RawLua.RegistryIndex, reference);
+            if (RawLua.lua_pcall(L, 0, 0, 0) != 0) throw new InvalidOperationException();
+            float t = _times[i] += Step;
+            float total = _totals[i];
+            _plain[i].Position = _curves[i].GetPos(t % total / total);
+        }
+    }
+
+    [Benchmark]
+    public void LuaFlyerFrame() => _world.Step(Step);
+}

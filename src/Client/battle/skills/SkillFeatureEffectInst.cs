@@ -1,0 +1,52 @@
+using Engine.Core;
+using Engine.Scripting;
+
+namespace Game;
+
+/// <summary>
+/// Spawns the feature's pooled effect at each anchor. Each effect goes back to its pool on its own
+/// "end" time; with <c>endEventComplete</c> the first to end completes the instance, and an
+/// action that left no effect to wait for completes it at once.
+/// </summary>
+[LuaClass]
+public class SkillFeatureEffectInst : SkillFeatureInst
+{
+    [LuaHide]
+    public SkillFeatureEffectInst(SkillFeatureEffect feature, int index) : base(feature, index) { }
+
+    [LuaHide]
+    public override void performTrigger(SkillFeatureInst? source, SkillPlayParam param)
+    {
+        var feature = (SkillFeatureEffect)data;
+        var anchors = SkillManager.GetAnchorPos(param, (int)feature.posAnchor, out bool attach) ?? [];
+        bool holdUntilEnd = feature.endEventComplete;
+        if (holdUntilEnd) started = true;
+        int awaitedEnds = 0;
+        var pools = GameObjectPool.Singleton();
+        if (EngineObject.IsAlive(pools))
+        {
+            var id = ResManager.EffectIdToAssetId(feature.effectId);
+            foreach (var anchor in anchors)
+            {
+                var effect = pools.Get(id, null, true);
+                if (!EngineObject.IsAlive(effect)) break;
+                if (EngineObject.IsAlive(anchor)) SkillAnchorPlacement.Place(effect.Transform, anchor, attach, feature.posAnchorOffset);
+                var timeEvent = effect.GetComponent<TimeEvent>();
+                if (!EngineObject.IsAlive(timeEvent))
+                {
+                    Log.Error(string.Format("SkillFeatureEffectInst:Trigger ERROR:战斗特效{0}必须挂有TimeEvent并添加end事件，否则无法正常回收", effect.Name));
+                    continue;
+                }
+                awaitedEnds++;
+                timeEvent.SetTimeEvent((key, _) =>
+                {
+                    if (key != "end") return;
+                    if (holdUntilEnd) Terminate();
+                    if (EngineObject.IsAlive(pools)) pools.Release(effect);
+                });
+            }
+        }
+        if (holdUntilEnd && awaitedEnds == 0) Terminate();
+        ThrowTrigger(SkillFeatureCommonTriggerKey.Triggered, null);
+    }
+}

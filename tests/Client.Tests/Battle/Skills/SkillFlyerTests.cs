@@ -1,0 +1,312 @@
+using System.Numerics;
+using Client.Tests.Framework.Bundles;
+using ContentBuilder;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scripting;
+using Engine.Serialization;
+using Game;
+using Tavrin;
+using Pools = Game.GameObjectPool;
+
+namespace Client.Tests.Battle.Skills;
+
+/// <summary>Flyer features: launch patterns, the flyer's life, its event effects, termination and release.</summary>
+public sealed class SkillFlyerTests : IDisposable
+{
+    private const int Trail = 1002, Boom = 1003;
+
+    private readonly BundleRoad road;
+    private readonly Pools pools;
+    private readonly Dictionary<int, Transform> actors = new();
+    private readonly List<(int Hitter, int Behitter)> hits = new();
+    private readonly List<SkillFlyerAsset> begun = new();
+
+    public SkillFlyerTests()
+    {
+        AuthoredTypes.Allow(typeof(TimeEvent).Assembly);
+        var pack = new PackInput { Version = "1" };
+        pack.AddBundle("effect/1002.prefab").Add("effect/1002.prefab", """
+            {"formatVersion": 1, "objects": [{"id": 1, "name": "trail", "components": [{"id": 2, "type": "Engine.Rendering.TrailRenderer"}]}]}
+            """);
+        pack.AddBundle("effect/1003.prefab").Add("effect/1003.prefab", """
+            {"formatVersion": 1, "objects": [{"id": 1, "name": "boom", "components": [
+              {"id": 2, "type": "Game.TimeEvent", "fields": {"timeEventDatas": [{"key": "end", "time": 0.3}]}}]}]}
+            """);
+        road = new BundleRoad(pack, frameTime: 0.1f);
+        road.InstallLocal();
+        new GameObject("resident").AddComponent<ResidentObjectManager>();
+        pools = new GameObject("pools").AddComponent<Pools>();
+        pools.defaultPoolStrategy = new Pools.PoolStrategy(0, -1, 0);
+        foreach (int idx in new[] { 1, 5, 8 })
+        {
+            var a = new GameObject("actor" + idx).Transform;
+            a.Position = new Vector3(idx, 0, 0);
+            actors[idx] = a;
+        }
+        // Anchors: EachRoot is the acting actor, BehiterEachRoot every target hit.
+        SkillManager.GetAnchorPosDel = (param, type, list) =>
+        {
+            if (param is null) return false;
+            if (type == (int)SkillPosAnchor.EachRoot) list.Add(actors[param.playerIdx]);
+            if (type == (int)SkillPosAnchor.BehiterEachRoot) foreach (int b in param.behiterIdx) list.Add(actors[b]);
+            return false;
+        };
+        SkillManager.HitEventDel = (a, b) => hits.Add((a, b));
+        SkillManager.BeginFlyerPathDel = (path, _, _) => begun.Add(path.Tran!.GameObject.GetComponent<SkillFlyerAsset>()!);
+    }
+
+    public void Dispose()
+    {
+        SkillManager.GetAnchorPosDel = null;
+        SkillManager.HitEventDel = null;
+        SkillManager.BeginFlyerPathDel = null;
+        road.Dispose();
+    }
+
+    private static SkillFlyerAsset Template(bool hitFinish = false, bool pathEndFinish = false, float keepTime = 0f)
+    {
+        var root = GameObject.CreateTemplate("fireball");
+        var nozzle = GameObject.CreateTemplate("nozzle").Transform;
+        nozzle.SetParent(root.Transform, false);
+        nozzle.LocalPosition = new Vector3(0, 0, 1);
+        var flyer = root.AddComponent<SkillFlyerAsset>();
+        flyer.hitFinish = hitFinish;
+        flyer.pathEndFinish = pathEndFinish;
+        flyer.keepTime = keepTime;
+        flyer.path = new SkillFlyerPath { pathTypeKey = "line", pathParams = ["2"] };
+        flyer.effects =
+        [
+            new SkillFlyerEffectTrigger { eveType = SkillFlyerEvent.Begin, effectId = Trail, posType = SkillFlyerEffectTrigger.PosType.Child, parant = nozzle },
+            new SkillFlyerEffectTrigger { eveType = SkillFlyerEvent.Hit, effectId = Boom, posType = SkillFlyerEffectTrigger.PosType.World, posAnchor = SkillPosAnchor.BehiterEachRoot },
+        ];
+        return flyer;
+    }
+
+    private SkillFeatureFlyerInst Prepare(SkillFlyerAsset template, SkillFlyerLaunchType launch = SkillFlyerLaunchType.Normal, float delay = 0f, bool hasEnd = false)
+    {
+        var feature = new SkillFeatureFlyer
+        {
+            flyer = template,
+            posAnchor = SkillPosAnchor.EachRoot,
+            posAnchorOffset = new Vector3(0, 1, 0),
+            launchType = launch,
+            launchDelayTime = delay,
+            hasEndTrigger = hasEnd,
+            hasThrowTriggerPoints = true,
+            throwTriggerPoints = [new SkillAssetTriggerPoint { key = "SkillFeatureFlyerTriggered" }],
+        };
+        feature.OnInit();
+        Assert.True(feature.Inited);
+        foreach (int id in new[] { Trail, Boom })
+            road.StepUntil(() =>
+            {
+                var probe = pools.Get(ResManager.EffectIdToAssetId(id), null, false);
+                if (probe is null) return false;
+                pools.Release(probe);
+                return true;
+            });
+        var inst = (SkillFeatureFlyerInst)SkillFeatureInst.Create(feature, 0)!;
+        inst.Init();
+        return inst;
+    }
+
+    private bool Idle(GameObject effect, int id) => pools.FindPool(ResManager.EffectIdToAssetId(id))!.IsIdle(effect);
+
+    [Fact]
+    public void AFlyerBeginsWithItsTrailOnTheCloneHitsEveryTargetAndFinishesOnTheNextStep()
+    {
+        var template = Template(hitFinish: true);
+        var inst = Prepare(template);
+        var param = new SkillPlayParam(1, [5, 8], [8], -1);
+        inst.Trigger(null, param);
+        Assert.Equal(0, inst.TotalFlyerCount);
+        road.Step();
+        Assert.Equal(1, inst.TotalFlyerCount);
+        Assert.False(inst.IsComplete());
+        road.Step();
+        var flyer = Assert.Single(begun);
+        Assert.Same(ResidentObjectManager.Singleton()!.Transform, flyer.Transform.Parent);
+        Assert.Equal(new Vector3(1, 1, 0), flyer.Transform.Position);
+        Assert.Same(param, flyer.skillParam);
+        Assert.Equal("line", flyer.path.PathTypeKey);
+        Assert.NotSame(template.path, flyer.path);
+
+        // The trail follows the clone's own nozzle, not the template's.
+        var nozzle = flyer.Transform.Find("nozzle")!;
+        Assert.NotSame(template.Transform.Find("nozzle"), nozzle);
+        var trail = pools.FindPool(ResManager.EffectIdToAssetId(Trail))!;
+        var follower = UnityLikeFind<TransformByTarget>(t => t.IsActiveAndEnabled);
+        flyer.Transform.Position = new Vector3(3, 2, 0);
+        road.Step();
+        Assert.Equal(new Vector3(3, 2, 1), follower.Transform.Position);
+
+        flyer.path.OnHitPoint(0);
+        Assert.Equal([(1, 5), (1, 8)], hits);
+        var boom = UnityLikeFind<TimeEvent>(t => t.IsActiveAndEnabled).GameObject;
+        Assert.Equal(new Vector3(8, 0, 0), boom.Transform.Position);
+        road.Step();
+        Assert.False(flyer);
+        Assert.True(Idle(follower.GameObject, Trail));
+        // Cleared on the way back: at most the point it stands on now.
+        Assert.True(follower.GameObject.GetComponent<TrailRenderer>()!.PositionCount <= 1);
+        Assert.True(inst.IsComplete());
+        road.Step(4);
+        Assert.True(Idle(boom, Boom));
+        Assert.NotNull(trail);
+    }
+
+    private static T UnityLikeFind<T>(Func<T, bool> match) where T : Component
+    {
+        foreach (var root in Engine.Scenes.SceneManager.GetActiveScene().GetRootGameObjects())
+            foreach (var c in root.GetComponentsInChildren<T>(true))
+                if (match(c)) return c;
+        throw new Xunit.Sdk.XunitException("no " + typeof(T).Name);
+    }
+
+    public static TheoryData<SkillFlyerLaunchType, (int Acting, int Target, int[] Hit, int Origin)[]> Patterns => new()
+    {
+        { SkillFlyerLaunchType.OneByOne, [(1, 5, [], 1), (1, 8, [8], 1)] },
+        { SkillFlyerLaunchType.Chain, [(1, 5, [], 1), (5, 8, [8], 1)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void TargetByTargetLaunchesCarryOneTargetEachAndItsHitsADelayApart(SkillFlyerLaunchType type, (int Acting, int Target, int[] Hit, int Origin)[] expected)
+    {
+        var inst = Prepare(Template(), type, delay: 0.5f);
+        var param = new SkillPlayParam(1, [5, 8], [8], -1) { SkillId = 42 };
+        inst.Trigger(null, param);
+        road.Step();
+        Assert.Equal(1, inst.TotalFlyerCount);
+        road.Step(4);
+        Assert.Equal(1, inst.TotalFlyerCount);
+        road.Step(2);
+        Assert.Equal(2, inst.TotalFlyerCount);
+        var got = begun.Select(f => (f.skillParam!.playerIdx, f.skillParam.targetIdxs.Single(), f.skillParam.behiterIdx, f.skillParam.originIdx)).ToArray();
+        Assert.Equal(expected.Length, got.Length);
+        for (int i = 0; i < got.Length; i++)
+        {
+            Assert.Equal((expected[i].Acting, expected[i].Target, expected[i].Origin), (got[i].Item1, got[i].Item2, got[i].Item4));
+            Assert.Equal(expected[i].Hit, got[i].Item3);
+            Assert.Equal(42, begun[i].skillParam!.SkillId);
+            // Each flyer starts at its acting actor's anchor.
+            Assert.Equal(actors[expected[i].Acting].Position + Vector3.UnitY, begun[i].Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void KeepTimeEndsAFlyerWhateverItsPathDoesAndADelayedFinishEffectNeverActs()
+    {
+        var template = Template(keepTime: 0.3f);
+        template.effects = [.. template.effects!, new SkillFlyerEffectTrigger { eveType = SkillFlyerEvent.Finish, delay = 0.05f, effectId = Boom, posType = SkillFlyerEffectTrigger.PosType.World, posAnchor = SkillPosAnchor.BehiterEachRoot }];
+        var inst = Prepare(template);
+        inst.Trigger(null, new SkillPlayParam(1, [5], [5], -1));
+        var times = new List<float>();
+        SkillManager.BeginFlyerPathDel = (path, _, _) => path.UpdatePathDel = t => times.Add(t);
+        road.Step(2);
+        road.Step(3);
+        Assert.Equal([0f, 0.1f, 0.2f], times.Select(t => MathF.Round(t, 3)));
+        Assert.True(inst.IsComplete());
+        road.Step(3);
+        Assert.Throws<Xunit.Sdk.XunitException>(() => UnityLikeFind<TimeEvent>(t => t.IsActiveAndEnabled));
+    }
+
+    [Fact]
+    public void TerminatingHitsWithEveryFlyerStillFlyingOnceAndFinishesThoseThatEndWithTheirPath()
+    {
+        var inst = Prepare(Template(pathEndFinish: true), hasEnd: true);
+        var param = new SkillPlayParam(1, [5, 8], [], -1);
+        inst.Trigger(null, param);
+        road.Step(2);
+        var first = Assert.Single(begun);
+        first.path.OnEnd();
+        road.Step();
+        Assert.False(first);
+
+        // A second launch of the same instance, then the end: only the live flyer reports.
+        inst.Trigger(null, param);
+        road.Step(2);
+        Assert.Equal(2, begun.Count);
+        inst.Terminate();
+        Assert.Equal([(1, 5), (1, 8)], hits);
+        Assert.False(inst.IsComplete());
+        road.Step();
+        Assert.False(begun[1]);
+        Assert.True(inst.IsComplete());
+    }
+
+    [Fact]
+    public void AReleasedInstanceLaunchesNoMoreAndALateTerminateDoesNothing()
+    {
+        var inst = Prepare(Template(), SkillFlyerLaunchType.OneByOne, delay: 0.5f, hasEnd: true);
+        inst.Trigger(null, new SkillPlayParam(1, [5, 8], [5, 8], -1));
+        road.Step();
+        Assert.Equal(1, inst.TotalFlyerCount);
+        inst.Release();
+        Assert.Null(inst.flyers);
+        road.Step(10);
+        Assert.Equal(1, inst.TotalFlyerCount);
+        inst.Terminate();
+        Assert.Empty(hits);
+        // The flyer itself outlives the play.
+        Assert.True(Assert.Single(begun));
+
+        // A trigger that comes after the release never launches either.
+        var late = Prepare(Template(), SkillFlyerLaunchType.Normal);
+        late.Release();
+        late.Trigger(null, new SkillPlayParam(1, [5], [], -1));
+        road.Step(2);
+        Assert.Equal(0, late.TotalFlyerCount);
+    }
+
+    [Fact]
+    public void AFlyerHiddenFromTheHierarchyNeverBegins()
+    {
+        var template = Template(keepTime: 0.2f);
+        template.GameObject.HideFlags = HideFlags.HideAndDontSave;
+        var inst = Prepare(template);
+        inst.Trigger(null, new SkillPlayParam(1, [5], [5], -1));
+        road.Step(2);
+        Assert.Equal(1, inst.TotalFlyerCount);
+        Assert.Empty(begun);
+        Assert.Throws<Xunit.Sdk.XunitException>(() => UnityLikeFind<TransformByTarget>(t => t.IsActiveAndEnabled));
+        road.Step(3);
+        Assert.True(inst.IsComplete());
+    }
+
+    [Fact]
+    public void ScriptsSteerThePathThroughItsBoundMembers()
+    {
+        using var lua = new LuaState();
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        lua.BindAssembly(Game.ClientAssembly.Assembly);
+        lua.Start();
+        var install = (LuaFunction)lua.DoString(@"
+            return function(path, inst)
+                local key, n = path.PathTypeKey, tonumber(path.PathParams[1])
+                local tran = path.Tran
+                path.UpdatePathDel = function(t)
+                    tran.Position = Vector3.New(t * n, path.SpeedScale, 0)
+                    if t >= 0.2 then path:OnHitPoint(8) end
+                end
+                LAST = key .. ':' .. inst.TotalFlyerCount
+                path:Stop()
+            end")[0]!;
+        Transform? flown = null;
+        Vector3 hitPosition() => flown!.Position;
+        SkillManager.BeginFlyerPathDel = (path, _, inst) =>
+        {
+            flown = path.Tran;
+            install.Call(path, inst);
+        };
+        var inst = Prepare(Template(hitFinish: true));
+        inst.Trigger(null, new SkillPlayParam(1, [5, 8], [8], -1));
+        road.Step(4);
+        Assert.Equal("line:1", lua.DoString("return LAST")[0]);
+        Assert.Equal([(1, 8)], hits);
+        Assert.Equal(new Vector3(0.4f, 1f, 0f), hitPosition(), new TestKit.VectorNear());
+        road.Step();
+        Assert.True(inst.IsComplete());
+    }
+}
