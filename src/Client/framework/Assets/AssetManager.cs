@@ -53,6 +53,10 @@ public static class AssetManager
         set => queue.WorkerCount = value;
     }
 
+    /// <summary>Unloads now every bundle waiting out its auto-release; returns how many.</summary>
+    [LuaHide]
+    public static int UnloadUnusedBundles() => registry.UnloadUnused();
+
     /// <summary>Seconds between a bundle's last release and its unload (default 30).</summary>
     public static float UnusedBundleAutoReleaseTime
     {

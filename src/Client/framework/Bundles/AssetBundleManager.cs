@@ -196,6 +196,28 @@ public sealed class AssetBundleManager
         Update();
     }
 
+    /// <summary>
+    /// Unloads at once every bundle released to 0 and waiting out its auto-release (resident ones
+    /// never wait), and the dependencies that this in turn brings to 0. Returns how many it unloaded.
+    /// </summary>
+    public int UnloadUnused()
+    {
+        int unloaded = 0;
+        bool any = true;
+        while (any)
+        {
+            any = false;
+            foreach (var record in records.Values.ToList())
+            {
+                if (record.RefCount > 0 || !record.ReleaseNow())
+                    continue;
+                unloaded++;
+                any = true;
+            }
+        }
+        return unloaded;
+    }
+
     /// <summary>Polls every pending open; finished ones leave the list.</summary>
     public void Update()
     {

@@ -97,6 +97,16 @@ public sealed class LoadedAssetBundle
                 dependency.Release();
     }
 
+    /// <summary>Runs a pending auto-release now (as if its time were up); false when none is pending.</summary>
+    internal bool ReleaseNow()
+    {
+        if (releaseTimer is null)
+            return false;
+        CancelTimer();
+        OnReleaseTimer();
+        return true;
+    }
+
     /// <summary>Stops a pending auto-release and unloads the bundle (loaded objects stay alive).</summary>
     public void UnloadNow()
     {

@@ -160,16 +160,11 @@ public sealed class EffectControl : Behaviour
     }
 
     /// <summary>Calls every subscriber once, each on its own, after dropping the subscription list.</summary>
-    private void Raise(ref Action? handlers, string what)
+    private static void Raise(ref Action? handlers, string what)
     {
         var list = handlers;
         handlers = null;
-        if (list is null) return;
-        foreach (Action h in list.GetInvocationList())
-        {
-            try { h(); }
-            catch (Exception e) { Log.Error($"EffectControl: a {what} callback failed: {e.Message}"); }
-        }
+        Subscribers.Raise(list, "EffectControl " + what);
     }
 
     private void StartChildren()

@@ -39,8 +39,8 @@ public sealed class AccordionElement : Toggle
         onValueChanged.AddListener(OnValueChanged);
     }
 
-    /// <summary>Applies the current on/off state again on the second frame from now.</summary>
-    public void Refresh() => Scheduler.Delay(() => Scheduler.Delay(() => { if (this) OnValueChanged(isOn); }));
+    /// <summary>Applies the current on/off state again on the second frame from now (the selectable's own refresh of its look is another matter).</summary>
+    public new void Refresh() => Scheduler.Delay(() => Scheduler.Delay(() => { if (this) OnValueChanged(isOn); }));
 
     private void OnValueChanged(bool open)
     {

@@ -23,6 +23,6 @@ public class ButtonEx : Button
             SelectionState.Disabled => toDisabled,
             _ => null,
         };
-        handlers?.Invoke();
+        Subscribers.Raise(handlers, "ButtonEx");
     }
 }

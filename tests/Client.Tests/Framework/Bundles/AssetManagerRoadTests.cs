@@ -208,6 +208,34 @@ public sealed class AssetManagerRoadTests : IDisposable
     }
 
     [Fact]
+    public void UnloadingUnusedAssetsUnloadsReleasedBundlesAtOnceAndKeepsRetainedOnes()
+    {
+        road.InstallLocal();
+        PoolHousekeeping.Install();
+        AssetManager.LoadBundleSync("ui/main");
+        AssetManager.LoadBundleSync("ui/common");
+        AssetManager.UnloadAsseBundle("ui/main");
+        Assert.True(Record("ui/main")!.IsCountingDown);
+
+        Assert.Equal(1, Engine.Platform.Housekeeping.UnloadUnusedAssets());
+        Assert.Null(Record("ui/main"));
+        Assert.Null(AssetBundle.GetLoaded("ui/main"));
+        Assert.Equal((2, false), (Record("ui/common")!.RefCount, Record("ui/common")!.IsCountingDown));
+
+        // Dependencies the unload brings to 0 go in the same sweep when dependencies are given back.
+        AssetManager.ReleaseDependenciesBundle = true;
+        AssetManager.UnloadAsseBundle("ui/common");
+        AssetManager.LoadBundleSync("ui/main");
+        AssetManager.UnloadAsseBundle("ui/main");
+        AssetManager.UnloadAsseBundle("ui/common");
+        Assert.Equal((1, false), (Record("ui/common")!.RefCount, Record("ui/common")!.IsCountingDown));
+        Assert.Equal(2, AssetManager.UnloadUnusedBundles());
+        Assert.Null(Record("ui/common"));
+        Assert.Null(AssetBundle.GetLoaded("ui/common"));
+        Assert.Equal(0, AssetManager.UnloadUnusedBundles());
+    }
+
+    [Fact]
     public void ADependencyThatFailsToOpenFailsTheLoadWithItsName()
     {
         File.WriteAllBytes(road.Build["ui/common"].PackedPath, new byte[64]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Tests.Framework;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Particles;
 using Engine.Rendering;
@@ -178,6 +179,44 @@ public sealed class EffectPlaybackTests : IDisposable
         Assert.Equal(EffectControl.EffectState.Waiting, fx.State);
         Assert.Equal(0f, fx.Elapsed);
         Assert.Equal(0, finishes);
+    }
+
+    [Fact]
+    public void LegacyAnimationsRestartByTheirAutomaticFlagAndTakeTheSpeedOnTheirDefaultClip()
+    {
+        var root = new GameObject("effect");
+        root.SetActive(false);
+        var automatic = new GameObject("automatic");
+        automatic.Transform.SetParent(root.Transform, false);
+        var auto = automatic.AddComponent<AnimationPlayer>();
+        auto.Clip = new AnimationClip("spin") { Length = 10f };
+        var manual = new GameObject("manual");
+        manual.Transform.SetParent(root.Transform, false);
+        var played = manual.AddComponent<AnimationPlayer>();
+        played.PlayAutomatically = false;
+        played.Clip = new AnimationClip("wave") { Length = 10f };
+        var fx = root.AddComponent<EffectControl>();
+        fx.delay = 0;
+        fx.duration = 1f;
+        root.SetActive(true);
+        fx.PlaybackSpeed = 0.5f;
+        Assert.Equal((0.5f, 0.5f), (auto["spin"]!.Speed, played["wave"]!.Speed));
+
+        fx.Play();
+        _world.Step();
+        Assert.True(played.IsPlaying);
+        Assert.True(automatic.ActiveSelf);
+        fx.Pause();
+        Assert.Equal((0f, 0f), (auto["spin"]!.Speed, played["wave"]!.Speed));
+        fx.Resume();
+        Assert.Equal(0.5f, played["wave"]!.Speed);
+
+        _world.Step(16);
+        // Faded: the automatic one's object is switched off, the other is stopped.
+        Assert.Equal(EffectControl.EffectState.Fading, fx.State);
+        Assert.False(automatic.ActiveSelf);
+        Assert.True(manual.ActiveSelf);
+        Assert.False(played.IsPlaying);
     }
 
     [Fact]

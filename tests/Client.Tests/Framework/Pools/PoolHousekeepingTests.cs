@@ -34,7 +34,10 @@ public sealed class PoolHousekeepingTests : IDisposable
         pool.Free(Plain);
         PoolHousekeeping.Install();
         PoolHousekeeping.Install(); // once only
-        Assert.Equal(1, Housekeeping.UnloadUnusedAssets());
+        Assert.True(AssetManager.Registry.FindRecord("fx/spark")!.IsCountingDown);
+        // The plain entry, and the bundle both loads released, which goes without waiting out its auto-release.
+        Assert.Equal(2, Housekeeping.UnloadUnusedAssets());
+        Assert.Null(AssetManager.Registry.FindRecord("fx/spark"));
         Assert.False(pool.Contains(Plain));
         Assert.True(pool.Contains(Spark));
         pool.Free(Spark);

@@ -107,6 +107,53 @@ public sealed class FrameworkWidgetTests : IDisposable
         Assert.Equal(-1f, instant.Remaining);
     }
 
+    [Theory]
+    [InlineData(0f, new[] { 0.25f, 0.5f, 0.5f })]
+    [InlineData(1f, new[] { 0.75f, 0.75f, 0.75f })] // inside the bounds once it reaches the upper one
+    [InlineData(0.6f, new[] { 0.6f, 0.6f, 0.6f })]
+    public void AnOpeningElementScrollsTowardItsLowerBoundAtMostTwoAndAHalfPerSecond(float start, float[] positions)
+    {
+        var root = Ui("accordion");
+        var acc = root.AddComponent<Accordion>();
+        acc.TransitionType = global::Tavrin.Accordion.Transition.Tween;
+        acc.TransitionDuration = 10f;
+        var group = root.GetComponent<VerticalLayoutGroup>()!;
+        group.childControlWidth = group.childControlHeight = false;
+        group.childForceExpandWidth = group.childForceExpandHeight = false;
+        var view = Ui("view", root.Transform);
+        view.GetComponent<RectTransform>()!.SizeDelta = new Vector2(100, 100);
+        var list = Ui("list", view.Transform).GetComponent<RectTransform>()!;
+        list.SizeDelta = new Vector2(100, 400);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.content = list;
+        scroll.inertia = false;
+        AccordionElement? element = null;
+        for (int i = 0; i < 4; i++)
+        {
+            var item = Ui("item" + i, list.Transform, active: false);
+            item.GetComponent<RectTransform>()!.SizeDelta = new Vector2(100, 100);
+            if (i == 1)
+            {
+                element = item.AddComponent<AccordionElement>();
+                element.content = Ui("content", item.Transform).AddComponent<LayoutElement>();
+            }
+            item.SetActive(true);
+        }
+        _world.Step();
+        scroll.normalizedPosition = new Vector2(0, start);
+        Assert.Equal(start, scroll.normalizedPosition.Y, 3);
+
+        // The second of four equal items: its bounds are 1 - 1/4 (upper) and 1 - 2/4 (lower).
+        element!.isOn = true;
+        var seen = new List<float>();
+        for (int f = 0; f < positions.Length; f++)
+        {
+            _world.Step(1, 0.1f);
+            seen.Add(MathF.Round(scroll.normalizedPosition.Y, 3));
+        }
+        Assert.Equal(positions, seen.ToArray());
+    }
+
     [Fact]
     public void RefreshReappliesTheStateOnTheSecondFrame()
     {
@@ -310,6 +357,26 @@ public sealed class FrameworkWidgetTests : IDisposable
         trigger.OnScroll(Pointer());
         Assert.Equal(["click", "drag", "select", "move Up"], heard);
         Assert.Equal([EventTriggerType.Scroll], authored);
+    }
+
+    [Fact]
+    public void AThrowingSubscriberIsLoggedAndTheOthersStillHearTheEvent()
+    {
+        var go = Ui("both", active: false);
+        go.AddComponent<Image>();
+        var button = go.AddComponent<ButtonEx>();
+        var trigger = go.AddComponent<EventTriggerListener>();
+        int heard = 0;
+        button.ToHighlightedEvent += () => throw new InvalidOperationException("button broke");
+        button.ToHighlightedEvent += () => heard++;
+        trigger.PointerEnterEvent += d => throw new InvalidOperationException("trigger broke");
+        trigger.PointerEnterEvent += d => heard++;
+        go.SetActive(true);
+        button.OnPointerEnter(Pointer());
+        trigger.OnPointerEnter(Pointer());
+        Assert.Equal(2, heard);
+        Assert.Contains(_world.Errors, e => e.Contains("button broke"));
+        Assert.Contains(_world.Errors, e => e.Contains("trigger broke"));
     }
 
     [Fact]

@@ -1,0 +1,27 @@
+using Engine.Core;
+
+namespace Tavrin;
+
+/// <summary>Calls the subscribers of a multicast callback one by one, so one that throws (logged) does not keep the others from hearing it.</summary>
+internal static class Subscribers
+{
+    public static void Raise(Action? handlers, string what)
+    {
+        if (handlers is null) return;
+        foreach (Action h in handlers.GetInvocationList())
+        {
+            try { h(); }
+            catch (Exception e) { Log.Error($"{what}: a subscriber failed: {e.Message}"); }
+        }
+    }
+
+    public static void Raise<TDelegate, TData>(TDelegate? handlers, TData data, Action<TDelegate, TData> call, string what) where TDelegate : Delegate
+    {
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { call((TDelegate)h, data); }
+            catch (Exception e) { Log.Error($"{what}: a subscriber failed: {e.Message}"); }
+        }
+    }
+}
