@@ -18,7 +18,12 @@ public sealed class HiddenWindow : IDisposable
         SetEnv("DISPLAY", VirtualDisplay.Get(), 1);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(320, 180, "pixel tests");
+        // On a loaded machine the display server can be slow to answer a new client: try a few times.
+        for (int attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(500 * attempt);
+            Raylib.InitWindow(320, 180, "pixel tests");
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window for the pixel tests");
         ForgetSharedTextures();
     }
