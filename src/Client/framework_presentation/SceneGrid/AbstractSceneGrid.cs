@@ -68,7 +68,7 @@ public abstract class AbstractSceneGrid : Behaviour
         root = Transform.Find(RootName);
         if (root is null)
         {
-            var go = new GameObject(RootName);
+            var go = new GameObject(RootName) { HideFlags = HideFlags.HideAndDontSave };
             go.Transform.SetParent(Transform, false);
             root = go.Transform;
         }

@@ -44,6 +44,7 @@ public sealed class SceneGridTests : IDisposable
         Assert.Equal((32, 32, 1024), (g.Row, g.Column, g.Cells!.Length));
         var root = g.GridRoot!;
         Assert.Equal("SceneGridRoot", root.GameObject.Name);
+        Assert.Equal(HideFlags.HideAndDontSave, root.GameObject.HideFlags);
         Assert.Equal(2, root.ChildCount);
         Assert.Equal(["GridCell: 0-0", "GridOutline: 0-0"], new[] { root.GetChild(0).GameObject.Name, root.GetChild(1).GameObject.Name });
         Assert.All(new[] { root.GetChild(0), root.GetChild(1) }, t => Assert.Equal("EditorOnly", t.GameObject.Tag));
