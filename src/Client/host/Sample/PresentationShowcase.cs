@@ -133,7 +133,7 @@ public sealed class PresentationShowcase : Behaviour
         scaler.referenceResolution = new Vector2(1280, 720);
         scaler.matchWidthOrHeight = 0.5f;
 
-        var panel = Box("Panel", root.Transform, new Vector2(-20, 20), new Vector2(400, 160), new Vector2(1, 0));
+        var panel = Box("Panel", root.Transform, new Vector2(0, 20), new Vector2(400, 160), new Vector2(0.5f, 0));
         panel.AddComponent<Image>().color = new Color(0.08f, 0.1f, 0.16f, 0.85f);
 
         var grey = Box("Grayscale", panel.Transform, new Vector2(15, -15), new Vector2(115, 115), new Vector2(0, 1));
