@@ -101,6 +101,7 @@ public sealed class SkillAssetPlayer : Behaviour
     /// </summary>
     public void OnTriggerPoint(string pointKey, SkillFeatureInst? source, SkillPlayParam? overrideParam)
     {
+        pointKey ??= "";
         var asset = playingAsset;
         if (asset is null)
         {

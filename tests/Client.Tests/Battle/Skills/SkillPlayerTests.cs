@@ -156,13 +156,13 @@ public sealed class SkillPlayerTests : IDisposable
     {
         var (actor, player) = Actor(animator: false);
         var param = Param();
-        var asset = new SkillAsset { triggerPoints = [new SkillAssetTriggerPoint { param1 = "hit" }], anims = [new SkillFeatureAnim { animTriggerData = new() { eventName = "begin" }, animName = "attack", crossFadeTime = 0.2f, completeImmediately = true }] };
+        var asset = new SkillAsset { triggerPoints = [new SkillAssetTriggerPoint { param1 = "hit" }], anims = [new SkillFeatureAnim { animTriggerData = new() { eventName = "begin" }, animName = "attack" }] };
         Assert.True(player.Play(asset, param));
         Assert.Equal(1f, param.defaultAnimSpeed);
         Assert.Null(param.anim);
         Assert.Same(player, param.Player);
         Assert.Empty(player.animListeners);
-        road.Step(5);
+        road.Step(2);
         Assert.Equal([player], completed);
         Assert.Empty(road.World.Errors);
     }
