@@ -49,7 +49,12 @@ public sealed class PlayerApp
             return 2;
         }
 
-        if (!_options.Headless) InputSystem.Install(new Engine.Platform.Dialogs.ModalInputGate(new RaylibInputSource()));
+        if (!_options.Headless)
+        {
+            IInputSource source = new RaylibInputSource();
+            if (_options.Presses.Count > 0) source = new PressedKeysSource(source, _options.Presses);
+            InputSystem.Install(new Engine.Platform.Dialogs.ModalInputGate(source));
+        }
         if (!_options.Headless) AudioMixer.Current.OpenHardwareDevice();
         Log.Info($"player: {(_options.Headless ? "headless" : $"window {_options.Width}x{_options.Height}")}, packed files '{Application.PackedFilesPath}', data '{Application.PersistentDataPath}', platform {_options.Platform}{(_options.Demo ? ", demo" : "")}");
         using (display)

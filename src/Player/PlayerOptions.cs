@@ -22,6 +22,9 @@ public sealed class PlayerOptions
     /// <summary>The game's platform code (Android as built; "standalone" for the PC paths).</summary>
     public Game.RunTimeDetails.PlatType Platform { get; set; } = Game.RunTimeDetails.PlatType.Android;
     public int? TargetFps { get; set; }
+
+    /// <summary>Keys to hold for one frame each, by frame number (from 1), on top of the window's own input.</summary>
+    public List<(Engine.Controls.KeyCode Key, int Frame)> Presses { get; } = new();
     public List<string> GameArguments { get; } = new();
 
     /// <summary>Reads the arguments; returns null and an error text when one is malformed.</summary>
@@ -83,6 +86,18 @@ public sealed class PlayerOptions
                     if (NextInt(1) is not int fps) { error = "--fps needs a positive number"; return null; }
                     o.TargetFps = fps;
                     break;
+                case "--press":
+                    {
+                        var parts = (Next() ?? "").Split('@');
+                        if (parts.Length != 2 || !Enum.TryParse<Engine.Controls.KeyCode>(parts[0], true, out var key) || !Enum.IsDefined(key)
+                            || !int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                        {
+                            error = "--press needs KEY@FRAME, e.g. F6@40";
+                            return null;
+                        }
+                        o.Presses.Add((key, frame));
+                        break;
+                    }
                 case "--headless":
                     o.Headless = true;
                     break;
@@ -112,5 +127,5 @@ public sealed class PlayerOptions
     }
 
     public const string Usage =
-        "usage: Player [--width W --height H | --size WxH] [--packed DIR] [--data DIR] [--frames N] [--screenshot FILE.png] [--fps N] [--headless] [--demo] [--showcase] [--platform android|standalone] [game arguments...]";
+        "usage: Player [--width W --height H | --size WxH] [--packed DIR] [--data DIR] [--frames N] [--screenshot FILE.png] [--fps N] [--press KEY@FRAME] [--headless] [--demo] [--showcase] [--platform android|standalone] [game arguments...]";
 }

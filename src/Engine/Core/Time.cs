@@ -9,6 +9,9 @@ public static class Time
     /// <summary>Scaled length of this frame; the fixed step inside FixedUpdate.</summary>
     public static float DeltaTime => W.InFixedStep ? W.FixedDeltaTime : W.DeltaTime;
 
+    /// <summary>Scaled seconds since the last single-mode scene load.</summary>
+    public static float TimeSinceLevelLoad => (float)(W.ScaledTime - W.LevelLoadTime);
+
     public static float UnscaledDeltaTime => W.UnscaledDeltaTime;
 
     /// <summary>Multiplies the scaled time; 0 pauses it (and the fixed steps).</summary>

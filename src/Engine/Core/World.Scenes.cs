@@ -215,6 +215,7 @@ public sealed partial class World
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in _loadedScenes.ToArray()) UnloadNow(s);
+            LevelLoadTime = ScaledTime;
         }
 
         var data = new SceneData(def.Name, buildIndex);

@@ -67,6 +67,9 @@ public sealed partial class World
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public double ScaledTime { get; private set; }
+
+    /// <summary>The scaled time at which the last single-mode scene load ran.</summary>
+    public double LevelLoadTime { get; private set; }
     public double UnscaledTime { get; private set; }
     public double FixedTime { get; private set; }
     public bool InFixedStep { get; private set; }

@@ -80,6 +80,8 @@ public sealed class ParticleSystem : Behaviour
     public AnimationCurve sizeOverLifetime = AnimationCurve.Constant(0f, 1f, 1f);
     public int maxParticles = 1000;
     public int randomSeed;
+    /// <summary>Multiplies the frame time the system runs on (0 holds it where it is).</summary>
+    public float simulationSpeed = 1f;
 
     private Particle[] _particles = new Particle[16];
     private int _count;
@@ -99,6 +101,9 @@ public sealed class ParticleSystem : Behaviour
 
     public bool isEmitting => _playing && _emitting;
 
+    /// <summary>Held by <see cref="Pause"/>: live particles and the run's place kept, nothing moves.</summary>
+    public bool isPaused => !_playing && (_emitting || _count > 0);
+
     /// <summary>The live particles, first <see cref="particleCount"/> entries.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 
@@ -110,16 +115,16 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (playOnAwake && !_awakePlayed)
-        {
-            _awakePlayed = true;
-            Play(false);
-        }
+        if (!playOnAwake) return;
+        // A pooled effect is switched off and on again between uses: each enable starts its run over.
+        if (_awakePlayed) Restart();
+        _awakePlayed = true;
+        Play(false);
     }
 
     protected internal override void Update()
     {
-        if (_playing) Advance(Engine.Core.Time.DeltaTime);
+        if (_playing) Advance(Engine.Core.Time.DeltaTime * simulationSpeed);
     }
 
     public void Play(bool withChildren = true)
@@ -153,6 +158,12 @@ public sealed class ParticleSystem : Behaviour
                 ps._playing = false;
             }
         }
+    }
+
+    /// <summary>Holds the run where it is; <see cref="Play"/> goes on from there.</summary>
+    public void Pause(bool withChildren = true)
+    {
+        foreach (var ps in Systems(withChildren)) ps._playing = false;
     }
 
     public void Clear(bool withChildren = true)

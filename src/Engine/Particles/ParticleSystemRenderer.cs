@@ -92,18 +92,19 @@ public sealed class ParticleSystemRenderer : Renderer
     }
 }
 
-/// <summary>The two particle shaders the program ships: additive and alpha-blended, textured and tinted.</summary>
+/// <summary>The two particle shaders the program ships: additive and alpha-blended, textured and tinted, with the rect clip.</summary>
 internal static class ParticleShaders
 {
     private static int _registered;
 
-    private const string Fragment = """
+    private const string Fragment = BuiltinShaders.ClipRectFragment + """
         uniform sampler2D _MainTex;
         uniform vec4 _TintColor;
         in vec2 v_uv;
         in vec4 v_color;
         out vec4 fragColor;
         void main() {
+            CLIP_RECT_DISCARD
             fragColor = texture(_MainTex, v_uv) * _TintColor * v_color;
         }
         """;
@@ -114,13 +115,14 @@ internal static class ParticleShaders
         RenderQueue = (int)RenderQueue.Transparent,
         Tags = new Dictionary<string, string> { ["RenderType"] = "Transparent", ["Queue"] = "Transparent" },
         Properties = props,
+        Keywords = [BuiltinShaders.ClipRectKeyword],
         Passes = [new ShaderPass("Particles", BuiltinShaders.UnlitVertex, Fragment, state)],
     });
 
     public static void Register()
     {
         if (Interlocked.Exchange(ref _registered, 1) == 1) return;
-        ShaderPropertyDefault[] props = [ShaderPropertyDefault.Texture("_MainTex"), ShaderPropertyDefault.Color("_TintColor", Color.White)];
+        ShaderPropertyDefault[] props = [ShaderPropertyDefault.Texture("_MainTex"), ShaderPropertyDefault.Color("_TintColor", Color.White), BuiltinShaders.ClipRectDefault];
         var alpha = RenderState.Transparent with { Cull = CullMode.Off };
         var add = alpha with { SrcBlend = BlendFactor.SrcAlpha, DstBlend = BlendFactor.One };
         Register(ParticleSystem.AdditiveShaderName, add, props);

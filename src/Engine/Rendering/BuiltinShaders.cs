@@ -4,7 +4,10 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The shaders the program ships with: unlit texture-colour, lit (main light, ambient, lightmap),
-/// the copy blit and the depth writer cameras use for their depth texture.
+/// the copy blit and the depth writer cameras use for their depth texture. Unlit, lit and the
+/// particle shaders honour the rect-clip keyword <see cref="ClipRectKeyword"/>: fragments whose
+/// clip-space position (x, y, each -1..1 across the viewport) lies outside "_ClipRect" = (x min,
+/// y min, x max, y max) are discarded.
 /// </summary>
 [Engine.Scripting.LuaClass]
 public static class BuiltinShaders
@@ -14,26 +17,51 @@ public static class BuiltinShaders
     public const string BlitCopyName = "Builtin/BlitCopy";
     public const string DepthName = "Builtin/Depth";
 
+    /// <summary>The rect-clip keyword, the same name the UI shaders use.</summary>
+    public const string ClipRectKeyword = "UI_CLIP_RECT";
+
+    /// <summary>
+    /// Fragment-stage declarations of the rect clip: "_ClipRect" and <c>CLIP_RECT_DISCARD</c>, a
+    /// statement to put first in main (nothing without the keyword). The vertex stage writes
+    /// <c>v_clipPos</c>.
+    /// </summary>
+    internal const string ClipRectFragment = """
+        #ifdef UI_CLIP_RECT
+        uniform vec4 _ClipRect;
+        in vec4 v_clipPos;
+        #define CLIP_RECT_DISCARD { vec2 clipP = v_clipPos.xy / v_clipPos.w; if (clipP.x < _ClipRect.x || clipP.y < _ClipRect.y || clipP.x > _ClipRect.z || clipP.y > _ClipRect.w) discard; }
+        #else
+        #define CLIP_RECT_DISCARD
+        #endif
+
+        """;
+
+    /// <summary>The default "_ClipRect": wide enough that nothing is cut while no rectangle is given.</summary>
+    internal static ShaderPropertyDefault ClipRectDefault => ShaderPropertyDefault.Vector("_ClipRect", new System.Numerics.Vector4(-32767, -32767, 32767, 32767));
+
     /// <summary>Position, uv0 with "_MainTex_ST" and the vertex colour: the vertex stage of every unlit shader.</summary>
     internal const string UnlitVertex = """
         uniform mat4 _MatrixMVP;
         uniform vec4 _MainTex_ST;
         out vec2 v_uv;
         out vec4 v_color;
+        out vec4 v_clipPos;
         void main() {
             v_uv = in_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
             v_color = in_Color;
             gl_Position = _MatrixMVP * vec4(in_Position, 1.0);
+            v_clipPos = gl_Position;
         }
         """;
 
-    private const string UnlitFragment = """
+    private const string UnlitFragment = ClipRectFragment + """
         uniform sampler2D _MainTex;
         uniform vec4 _Color;
         in vec2 v_uv;
         in vec4 v_color;
         out vec4 fragColor;
         void main() {
+            CLIP_RECT_DISCARD
             fragColor = texture(_MainTex, v_uv) * _Color * v_color;
         }
         """;
@@ -49,6 +77,7 @@ public static class BuiltinShaders
         out vec3 v_normal;
         out vec4 v_color;
         out vec3 v_world;
+        out vec4 v_clipPos;
         void main() {
             v_uv = in_UV0 * _MainTex_ST.xy + _MainTex_ST.zw;
             v_uv1 = in_UV1 * _LightmapST.xy + _LightmapST.zw;
@@ -56,10 +85,11 @@ public static class BuiltinShaders
             v_color = in_Color;
             v_world = (_ObjectToWorld * vec4(in_Position, 1.0)).xyz;
             gl_Position = _MatrixMVP * vec4(in_Position, 1.0);
+            v_clipPos = gl_Position;
         }
         """;
 
-    private const string LitFragment = """
+    private const string LitFragment = ClipRectFragment + """
         uniform sampler2D _MainTex;
         uniform vec4 _Color;
         uniform vec4 _WorldSpaceLightPos0;
@@ -78,6 +108,7 @@ public static class BuiltinShaders
         in vec3 v_world;
         out vec4 fragColor;
         void main() {
+            CLIP_RECT_DISCARD
             vec4 albedo = texture(_MainTex, v_uv) * _Color * v_color;
         #ifdef _ALPHATEST_ON
             if (albedo.a < _Cutoff) discard;
@@ -132,12 +163,14 @@ public static class BuiltinShaders
         {
             ShaderPropertyDefault.Texture("_MainTex"),
             ShaderPropertyDefault.Color("_Color", Color.White),
+            ClipRectDefault,
         };
         Shader.Register(new ShaderSource
         {
             Name = UnlitName,
             Tags = new Dictionary<string, string> { ["RenderType"] = "Opaque" },
             Properties = texColour,
+            Keywords = [ClipRectKeyword],
             Passes = [new ShaderPass("Unlit", UnlitVertex, UnlitFragment, RenderState.Opaque)],
         });
         Shader.Register(new ShaderSource
@@ -145,7 +178,7 @@ public static class BuiltinShaders
             Name = LitName,
             Tags = new Dictionary<string, string> { ["RenderType"] = "Opaque" },
             Properties = [.. texColour, ShaderPropertyDefault.Float("_Cutoff", 0.5f), ShaderPropertyDefault.Texture("_LightmapTex", "white")],
-            Keywords = ["LIGHTMAP_ON", "_ALPHATEST_ON"],
+            Keywords = ["LIGHTMAP_ON", "_ALPHATEST_ON", ClipRectKeyword],
             Passes = [new ShaderPass("Forward", LitVertex, LitFragment, RenderState.Opaque)],
         });
         Shader.Register(new ShaderSource

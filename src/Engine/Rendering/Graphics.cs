@@ -52,6 +52,12 @@ public static class Graphics
     /// <summary>Whether cameras can make their depth texture (<see cref="DepthTextureMode.Depth"/>).</summary>
     public static bool SupportsDepthTextures => true;
 
+    /// <summary>
+    /// Adds a source of units that cameras draw in their transparent pass, sorted with their
+    /// renderers by sorting order (once per source; sources are asked in the order added).
+    /// </summary>
+    public static void AddSortedUnitSource(ISortedUnitSource source) => RenderPipeline.AddUnitSource(source ?? throw new ArgumentNullException(nameof(source)));
+
     /// <summary>Draws every enabled camera in depth order.</summary>
     public static void RenderFrame() => RenderPipeline.RenderFrame();
 

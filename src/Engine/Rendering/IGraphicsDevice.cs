@@ -39,6 +39,9 @@ public interface IGraphicsDevice : IDisposable
 
     void Clear(bool colour, bool depth, Color clearColour);
 
+    /// <summary>Empties the stencil of the current target and leaves colour and depth (by default it clears depth too).</summary>
+    void ClearStencil() => Clear(false, true, default);
+
     void Draw(in DrawCommand command);
 
     /// <summary>Pixels of the current target, rows bottom-up.</summary>

@@ -265,6 +265,17 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
         Gl.Disable(Gl.SCISSOR_TEST);
     }
 
+    public void ClearStencil()
+    {
+        _stateKnown = false;
+        Gl.StencilMask(0xFF);
+        Gl.ClearStencil(0);
+        Gl.Enable(Gl.SCISSOR_TEST);
+        Gl.Scissor(_viewport.X, _viewport.Y, _viewport.W, _viewport.H);
+        Gl.Clear(Gl.STENCIL_BUFFER_BIT);
+        Gl.Disable(Gl.SCISSOR_TEST);
+    }
+
     public void Draw(in DrawCommand command)
     {
         var program = Program(command.Variant);

@@ -5,9 +5,11 @@ using Engine.Maths;
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws cameras: gathers the renderers a camera sees, sorts them (queues up to 2500 by queue,
-/// sorting order, material, then near to far; later queues by queue, sorting order, then far to
-/// near), resolves each draw's values and hands the draws to the device. Around that: the
+/// Draws cameras: gathers the renderers a camera sees and the units its sources hand it (sorting
+/// UI canvases), sorts them (queues up to 2500 by queue, sorting order, material, then near to
+/// far; then the transparent pass: later queues and the units by sorting order; at one order the
+/// renderers by queue, then far to near, and the units after them in the order they were
+/// handed), resolves each draw's values and hands the draws to the device. Around that: the
 /// camera's pre-cull hooks, the renderers' will-render handlers and the pre-render hooks before,
 /// the post-render hooks and the image-effect chain after.
 /// </summary>
@@ -22,12 +24,15 @@ internal static class RenderPipeline
         public Shader Shader;
         public int Slot;
         public int SubMesh;
+        public ISortedDrawUnit? Unit;
     }
 
     /// <summary>
-    /// An item's place in the drawing order as two numbers compared unsigned: queue and sorting
-    /// order, then material and distance (queues up to 2500) or the distance reversed (later
-    /// queues), then the order the items were gathered in.
+    /// An item's place in the drawing order as two numbers compared unsigned, then the order the
+    /// items were gathered in. Queues up to 2500: queue and sorting order, then material and
+    /// distance. The transparent pass (later queues and the units) comes after every such queue:
+    /// sorting order, then a flag that puts units after the renderers of their order, then the
+    /// queue and the distance reversed.
     /// </summary>
     private readonly struct SortKey(ulong high, ulong low, int index) : IComparable<SortKey>
     {
@@ -42,14 +47,19 @@ internal static class RenderPipeline
             return c != 0 ? c : Index.CompareTo(other.Index);
         }
 
+        private const ulong TransparentPass = 0xFFFF_FFFFUL << 32;
+        private const ulong UnitFlag = 1UL << 63;
+
         public static SortKey Of(int queue, int sortingOrder, int materialId, float distance, int index)
         {
+            if (queue > (int)RenderQueue.GeometryLast)
+                return new SortKey(TransparentPass | Biased(sortingOrder), (ulong)(uint)queue << 32 | ~Sortable(distance), index);
             ulong high = (ulong)Biased(queue) << 32 | Biased(sortingOrder);
-            ulong low = queue > (int)RenderQueue.GeometryLast
-                ? (ulong)~Sortable(distance) << 32
-                : (ulong)Biased(materialId) << 32 | Sortable(distance);
+            ulong low = (ulong)Biased(materialId) << 32 | Sortable(distance);
             return new SortKey(high, low, index);
         }
+
+        public static SortKey OfUnit(int sortingOrder, int index) => new(TransparentPass | Biased(sortingOrder), UnitFlag, index);
 
         /// <summary>A signed int as an unsigned number of the same order.</summary>
         private static uint Biased(int value) => (uint)value ^ 0x8000_0000u;
@@ -71,6 +81,13 @@ internal static class RenderPipeline
     private static readonly HashSet<string> LightmapKeyword = new(StringComparer.Ordinal) { "LIGHTMAP_ON" };
     private static readonly HashSet<string> Keywords = new(StringComparer.Ordinal);
     private static readonly List<Renderer> Seen = new();
+    private static readonly List<ISortedUnitSource> UnitSources = new();
+    private static readonly List<SortedUnit> Units = new();
+
+    internal static void AddUnitSource(ISortedUnitSource source)
+    {
+        if (!UnitSources.Contains(source)) UnitSources.Add(source);
+    }
 
     /// <summary>The rectangle blits into "the camera's target" (null) use while an effect chain runs.</summary>
     internal static Camera? EffectCamera;
@@ -137,7 +154,7 @@ internal static class RenderPipeline
                 depth = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
                 Bind(depth, null);
                 device.Clear(true, true, Color.White);
-                DrawScene(cam, Shader.Find(BuiltinShaders.DepthName), "", depth.Width, depth.Height);
+                DrawScene(cam, Shader.Find(BuiltinShaders.DepthName), "", depth.Width, depth.Height, withUnits: false);
                 Shader.SetGlobalTexture(DepthTextureId, depth);
             }
 
@@ -148,7 +165,7 @@ internal static class RenderPipeline
                 case CameraClearFlags.Depth: device.Clear(false, true, cam.BackgroundColor); break;
             }
             var (tw, th) = chainSource is null ? ((int)pixel.Width, (int)pixel.Height) : (chainSource.Width, chainSource.Height);
-            DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th);
+            DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th, withUnits: true);
 
             cam.GameObject.GetComponents(components);
             foreach (var c in components)
@@ -269,18 +286,24 @@ internal static class RenderPipeline
         else device.SetViewport(0, 0, device.ScreenWidth, device.ScreenHeight);
     }
 
-    private static void DrawScene(Camera cam, Shader? replacement, string tag, int width, int height)
+    private static void DrawScene(Camera cam, Shader? replacement, string tag, int width, int height, bool withUnits)
     {
         Resolver.Builtins.SetCamera(cam, width, height);
         var savedCamera = DrawingCamera;
         DrawingCamera = cam;
-        try { Collect(cam, replacement, tag); }
+        try { Collect(cam, replacement, tag, withUnits); }
         finally { DrawingCamera = savedCamera; }
         var device = Graphics.Device;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Items);
         foreach (var key in Order)
         {
             ref readonly var item = ref items[key.Index];
+            if (item.Unit is { } unit)
+            {
+                try { unit.DrawInCamera(cam, width, height); }
+                catch (Exception e) { Log.Exception(e); }
+                continue;
+            }
             var r = item.Renderer;
             r.IsVisible = true;
             Resolver.Builtins.SetObject(item.Model, r);
@@ -307,7 +330,7 @@ internal static class RenderPipeline
         Order.Clear();
     }
 
-    private static void Collect(Camera cam, Shader? replacement, string tag)
+    private static void Collect(Camera cam, Shader? replacement, string tag, bool withUnits)
     {
         Items.Clear();
         Order.Clear();
@@ -347,7 +370,26 @@ internal static class RenderPipeline
                 });
             }
         }
+        if (withUnits) CollectUnits(cam);
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Order).Sort();
+    }
+
+    /// <summary>The units every source hands this camera, each one item of the transparent pass.</summary>
+    private static void CollectUnits(Camera cam)
+    {
+        Units.Clear();
+        for (int i = 0; i < UnitSources.Count; i++)
+        {
+            try { UnitSources[i].GatherUnits(cam, Units); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        foreach (var u in Units)
+        {
+            if (u.Unit is null) continue;
+            Order.Add(SortKey.OfUnit(u.SortingOrder, Items.Count));
+            Items.Add(new Item { Renderer = null!, Mesh = null!, Material = null!, Shader = null!, Unit = u.Unit });
+        }
+        Units.Clear();
     }
 
     /// <summary>Draws a full-target quad with every pass of a material (or one).</summary>

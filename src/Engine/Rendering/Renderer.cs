@@ -30,7 +30,10 @@ public abstract partial class Renderer : Component
 
     public bool Enabled { get; set; } = true;
 
-    /// <summary>Order among renderers of the same queue; higher draws later.</summary>
+    /// <summary>
+    /// Higher draws later: among renderers of the same queue up to 2500, and in the transparent
+    /// pass (later queues) before the queue itself, among the camera's sorting UI canvases too.
+    /// </summary>
     public int SortingOrder { get; set; }
 
     /// <summary>Index into <see cref="LightmapSettings.Lightmaps"/>; -1 (the default) for none.</summary>

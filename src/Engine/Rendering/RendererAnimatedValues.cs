@@ -8,8 +8,8 @@ namespace Engine.Rendering;
 /// renderer-wide layer of their own, asked before the property blocks and the materials, so a
 /// script's <see cref="SetPropertyBlock(MaterialPropertyBlock?)"/> neither sees nor clears them and
 /// the materials themselves are never changed. A value a clip starts animating begins as the first
-/// material's value (its shader's default when the material does not set it); the player that wrote
-/// it drops it again when it is disabled.
+/// material's value (its shader's default when the material does not set it; a texture's "_ST"
+/// as (1, 1, 0, 0), anything else 0); the player that wrote it drops it again when it is disabled.
 /// </summary>
 public abstract partial class Renderer : IPropertyAnimationTarget
 {
@@ -85,7 +85,9 @@ public abstract partial class Renderer : IPropertyAnimationTarget
             if (m.Shader.TryGetDefault(id, out var d) && d.Type is not (ShaderValueKind.Texture or ShaderValueKind.Matrix))
                 return new PropertyValue(d.Type, d.Value, default, null);
         }
-        return channel < 0 ? PropertyValue.Float(0f) : PropertyValue.Vec(Vector4.Zero);
+        if (channel < 0) return PropertyValue.Float(0f);
+        // A texture's scale and offset draw as (1, 1, 0, 0) when nothing sets them.
+        return PropertyValue.Vec(PropertyIds.NameOf(id).EndsWith("_ST", StringComparison.Ordinal) ? new Vector4(1, 1, 0, 0) : Vector4.Zero);
     }
 
     private static float Channel(Vector4 v, int c) => c switch { 0 => v.X, 1 => v.Y, 2 => v.Z, _ => v.W };

@@ -52,6 +52,18 @@ public static class AuthoredTypes
         return asset && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null ? t : null;
     }
 
+    /// <summary>
+    /// A concrete type of that full name deriving from <paramref name="baseType"/> with a
+    /// parameterless constructor, or null: how documents name the kinds of a room's own family
+    /// (cutscene tracks and clips).
+    /// </summary>
+    public static Type? FindKind(string fullName, Type baseType)
+    {
+        var t = Find(fullName);
+        if (t == null || t.IsAbstract || t.IsGenericTypeDefinition || !baseType.IsAssignableFrom(t)) return null;
+        return t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null ? t : null;
+    }
+
     private static Type? Find(string fullName)
     {
         if (string.IsNullOrEmpty(fullName) || fullName.IndexOfAny(new[] { ',', '[', '`', '&', '*' }) >= 0) return null;

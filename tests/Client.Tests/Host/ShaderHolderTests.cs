@@ -13,7 +13,7 @@ public sealed class ShaderHolderTests : IDisposable
     {
         var pack = BundleRoad.SamplePack();
         pack.AddBundle("shaders")
-            .Add("shaders/ShaderBundleMap.txt", """{"data":[{"assetName":"unlit_copy","shaderName":"Builtin/Unlit"},{"assetName":"other","shaderName":"Builtin/Unlit"},{"assetName":"gone","shaderName":"UI/Blur"}]}""")
+            .Add("shaders/ShaderBundleMap.txt", """{"data":[{"assetName":"unlit_copy","shaderName":"Builtin/Unlit"},{"assetName":"other","shaderName":"Builtin/Unlit"},{"assetName":"gone","shaderName":"Test/Absent Blur"}]}""")
             .Add("shaders/unlit_copy.txt", "not a shader asset");
         road = new BundleRoad(pack);
     }
@@ -27,10 +27,10 @@ public sealed class ShaderHolderTests : IDisposable
     {
         var holder = new ShaderHolder();
         Assert.Same(Shader.Find("Builtin/Unlit"), holder.Find("Builtin/Unlit"));
-        Assert.Null(holder.Find("UI/Grayscale"));
-        Assert.Null(holder.Find("UI/Grayscale"));
+        Assert.Null(holder.Find("Test/Absent Grey"));
+        Assert.Null(holder.Find("Test/Absent Grey"));
         Assert.Null(holder.AB);
-        Assert.Equal(2, NotFound("UI/Grayscale"));
+        Assert.Equal(2, NotFound("Test/Absent Grey"));
     }
 
     [Fact]
@@ -39,11 +39,11 @@ public sealed class ShaderHolderTests : IDisposable
         road.InstallLocal();
         var holder = new ShaderHolder();
         Assert.Same(Shader.Find("Builtin/Unlit"), holder.Find("Builtin/Unlit"));
-        Assert.Null(holder.Find("UI/Blur"));
-        Assert.Null(holder.Find("UI/Blur"));
+        Assert.Null(holder.Find("Test/Absent Blur"));
+        Assert.Null(holder.Find("Test/Absent Blur"));
         Assert.Null(holder.Find("Nowhere"));
         Assert.Null(holder.Find("Nowhere"));
-        Assert.Equal((1, 1), (NotFound("UI/Blur"), NotFound("Nowhere")));
+        Assert.Equal((1, 1), (NotFound("Test/Absent Blur"), NotFound("Nowhere")));
         Assert.Equal(1, AssetManager.Registry.FindRecord("shaders")!.RefCount);
         Assert.Equal("unlit_copy", holder.BM!.shaderNameLookup["Builtin/Unlit"].assetName);
         Assert.Equal(3, holder.BM.data.Count);

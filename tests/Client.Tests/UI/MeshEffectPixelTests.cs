@@ -8,36 +8,23 @@ using TestKit;
 
 namespace Client.Tests.UI;
 
-/// <summary>A gradient and an outline drawn by the Raylib device on a camera canvas of 100 × 50 units, one unit a pixel.</summary>
+/// <summary>A gradient, an outline and the framework's grey and blur materials drawn by the Raylib device on a camera canvas of 100 × 50 units, one unit a pixel.</summary>
 public class MeshEffectPixelTests : IClassFixture<HiddenWindow>, IDisposable
 {
     private const int W = 100, H = 50;
     private readonly EngineWorld _world = new(startScheduler: false);
-    private readonly RaylibGraphicsDevice _device = new();
-    private readonly RenderTexture _target = new(W, H);
+    private readonly CanvasPixelTarget _pixels;
     private readonly Canvas _canvas;
 
     public MeshEffectPixelTests(HiddenWindow _)
     {
-        Engine.Rendering.Graphics.UseDevice(_device);
-        var cam = new GameObject("cam").AddComponent<Engine.Rendering.Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -5);
-        cam.Orthographic = true;
-        cam.OrthographicSize = 1f;
-        cam.BackgroundColor = Color.Black;
-        cam.TargetTexture = _target;
-        var canvasGo = new GameObject("canvas");
-        canvasGo.AddComponent<RectTransform>();
-        _canvas = canvasGo.AddComponent<Canvas>();
-        _canvas.RenderMode = Engine.UI.RenderMode.ScreenSpaceCamera;
-        _canvas.worldCamera = cam;
-        _canvas.planeDistance = 1f;
+        _pixels = new CanvasPixelTarget(W, H);
+        _canvas = _pixels.Canvas;
     }
 
     public void Dispose()
     {
-        EngineObject.DestroyImmediate(_target);
-        _device.Dispose();
+        _pixels.Dispose();
         _world.Dispose();
     }
 
@@ -50,15 +37,7 @@ public class MeshEffectPixelTests : IClassFixture<HiddenWindow>, IDisposable
         return go.AddComponent<Image>();
     }
 
-    private Color32[] Draw()
-    {
-        UISystem.Current.Step();
-        Engine.Rendering.Graphics.RenderFrame();
-        Engine.Rendering.Graphics.SetRenderTarget(_target);
-        var pixels = _device.ReadPixels(0, 0, W, H);
-        Engine.Rendering.Graphics.SetRenderTarget(null);
-        return pixels;
-    }
+    private Color32[] Draw() => _pixels.Draw();
 
     [Fact]
     public void AGradientRunsFromOneEdgeToTheOther()
@@ -90,5 +69,33 @@ public class MeshEffectPixelTests : IClassFixture<HiddenWindow>, IDisposable
         Assert.Equal(new Color32(0, 255, 0, 255), px[25 * W + 50 + 12]);          // the ring, 2 px outside the right edge
         Assert.Equal(new Color32(0, 255, 0, 255), px[25 * W + 50 - 12]);
         Assert.Equal(new Color32(0, 0, 0, 255), px[25 * W + 50 + 16]);            // beyond the ring
+    }
+
+    private Image At(float x, Color color)
+    {
+        var go = new GameObject("img");
+        go.Transform.SetParent(_canvas.Transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.SizeDelta = new Vector2(30, 30);
+        rt.AnchoredPosition = new Vector2(x, 0);
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        return img;
+    }
+
+    [Fact]
+    public void GreyLevelsMixTheSourceIntoGreyAndTheBlurStillDraws()
+    {
+        At(-30, new Color(1, 0, 0, 1)).GameObject.AddComponent<Tavrin.UIGrayscale>().GrayScale = 0;
+        At(0, new Color(1, 0, 0, 1)).GameObject.AddComponent<Tavrin.UIGrayscale>().GrayScale = 128;
+        At(30, new Color(0, 1, 0, 1)).GameObject.AddComponent<Tavrin.UIBlur>().Blur = 40;
+        var px = Draw();
+        Color32 grey = px[25 * W + 20], half = px[25 * W + 50], blurred = px[25 * W + 80];
+        // Red's luminance is 0.299: fully grey is about 76 in every channel.
+        Assert.InRange(grey.R, 66, 86);
+        Assert.InRange(grey.G, 66, 86);
+        Assert.InRange(half.R, 155, 175);
+        Assert.InRange(half.G, 30, 45);
+        Assert.True(blurred.G > 200 && blurred.R < 30, blurred.ToString());
     }
 }

@@ -14,15 +14,13 @@ public class RichTextPixelTests : IClassFixture<HiddenWindow>, IDisposable
 {
     private const int W = 100, H = 50;
     private readonly EngineWorld _world = new(startScheduler: false);
-    private readonly RaylibGraphicsDevice _device = new();
-    private readonly RenderTexture _target = new(W, H);
+    private readonly CanvasPixelTarget _pixels;
 
-    public RichTextPixelTests(HiddenWindow _) => Engine.Rendering.Graphics.UseDevice(_device);
+    public RichTextPixelTests(HiddenWindow _) => _pixels = new CanvasPixelTarget(W, H);
 
     public void Dispose()
     {
-        EngineObject.DestroyImmediate(_target);
-        _device.Dispose();
+        _pixels.Dispose();
         _world.Dispose();
     }
 
@@ -40,18 +38,7 @@ public class RichTextPixelTests : IClassFixture<HiddenWindow>, IDisposable
         lua.DoString("RichTextLoader = { LoadSpriteAtlas = function(n) return theAtlas end }");
         ((LuaFunction)lua.DoString("return function(a) theAtlas = a end")[0]!).Call(atlas);
 
-        var cam = new GameObject("cam").AddComponent<Engine.Rendering.Camera>();
-        cam.Transform.Position = new Vector3(0, 0, -5);
-        cam.Orthographic = true;
-        cam.OrthographicSize = 1f;
-        cam.BackgroundColor = Color.Black;
-        cam.TargetTexture = _target;
-        var canvasGo = new GameObject("canvas");
-        canvasGo.AddComponent<RectTransform>();
-        var canvas = canvasGo.AddComponent<Canvas>();
-        canvas.RenderMode = Engine.UI.RenderMode.ScreenSpaceCamera;
-        canvas.worldCamera = cam;
-        canvas.planeDistance = 1f;
+        var canvasGo = _pixels.Canvas.GameObject;
         var go = new GameObject("rich");
         go.SetActive(false);
         go.Transform.SetParent(canvasGo.Transform, false);
@@ -64,11 +51,7 @@ public class RichTextPixelTests : IClassFixture<HiddenWindow>, IDisposable
         rich.text = "<s sprite=gem atlas=a w=20 h=20></s>";
         go.SetActive(true);
 
-        UISystem.Current.Step();
-        Engine.Rendering.Graphics.RenderFrame();
-        Engine.Rendering.Graphics.SetRenderTarget(_target);
-        var pixels = _device.ReadPixels(0, 0, W, H);
-        Engine.Rendering.Graphics.SetRenderTarget(null);
+        var pixels = _pixels.Draw();
 
         // Two placeholders of 10 units from the left edge, the 20 x 20 sprite centred on them.
         Assert.Equal(new Color32(0, 200, 255, 255), pixels[25 * W + 10]);

@@ -50,7 +50,11 @@ public class AnimationLuaTests : IDisposable
         Assert.Equal([2.5, 2.0, 0.75, 0.2, 0.4, true], results.Take(6).Select(r => r is double d ? Math.Round(d, 5) : r));
         Assert.Equal((double)Animator.StringToHash("Run"), results[6]);
         _driver.Step(6);
-        Assert.True((bool)_lua.DoString("return actor:GetComponent('Animator'):GetCurrentAnimatorStateInfo(0):IsName('Run')")[0]!);
+        var after = _lua.DoString(@"
+            local a = actor:GetComponent('Animator')
+            a:MatchTarget(Vector3.New(1, 2, 3), Quaternion.identity, AvatarTarget.Root, MatchTargetWeightMask.New(Vector3.one, 1), 0, 0.9)
+            return a:GetCurrentAnimatorStateInfo(0):IsName('Run'), a.IsMatchingTarget");
+        Assert.Equal([true, true], after);
     }
 
     [Fact]

@@ -166,4 +166,21 @@ public class MaterialAnimationTests : IDisposable
         Assert.Equal(taken, target.TrySetAnimatedFloat(property, 0.5f));
         Assert.Equal(taken, r.HasAnimatedProperties);
     }
+
+    [Theory]
+    [InlineData("material._Color.g", "_Color", 0.7f, 2)]            // the material's own value
+    [InlineData("material._MainTex_ST.z", "_MainTex_ST", 1f, 0)]     // unset scale-offset: (1, 1, 0, 0)
+    [InlineData("material._Glow.y", "_Glow", 0f, 0)]                 // known nowhere: 0
+    public void AnAnimatedValueStartsFromWhatTheRendererWouldDraw(string property, string name, float untouched, int untouchedChannel)
+    {
+        var material = new Material(SceneKit.Unlit);
+        material.SetColor("_Color", new Color(0.1f, 0.6f, 0.7f, 0.8f));
+        var r = SceneKit.Cube("c", material, Vector3.Zero);
+        IPropertyAnimationTarget target = r;
+        Assert.True(target.TrySetAnimatedFloat(property, 0.5f));
+        Assert.True(r.TryGetAnimatedProperty(name, out var v));
+        Assert.Equal(untouched, untouchedChannel switch { 0 => v.X, 1 => v.Y, 2 => v.Z, _ => v.W }, 5);
+        Assert.True(target.TryGetAnimatedFloat(property, out float back));
+        Assert.Equal(0.5f, back, 5);
+    }
 }

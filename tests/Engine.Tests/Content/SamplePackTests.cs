@@ -30,8 +30,9 @@ public class SamplePackTests : IDisposable
                 "levels/meadow", "levels/meadowprops", "levels/meadowtrees", "levels/dunes", "levels/dunesrocks", "levels/dunesgrass", "effect/1001.prefab", "ui/emoji", "levels/battle",
                 "effect/2001.prefab", "effect/2002.prefab", "effect/2003.prefab", "effect/2004.prefab", "material/burn_overlay.mat", "material/shield_overlay.mat",
                 "anim/burn_pulse.anim", "anim/shield_flash.anim", "actor/buff/burn.asset", "actor/buff/shield_hit.asset", "audio/battle_music.asset",
-                "effect/1002.prefab", "effect/1003.prefab", "flyer/fireball.prefab", "anim/cam_push.anim", "noise/fireball.asset", "actor/skill/skill/fireball.asset",
-                "actor/skill/skill/slash.asset", "effect/2005.prefab", "audio/slash.asset"];
+                "ui/players", "effect/3001.prefab",
+                "actor/skill/skill/slash.asset", "effect/2101.prefab", "audio/slash.asset",
+                "effect/1002.prefab", "effect/1003.prefab", "flyer/fireball.prefab", "anim/cam_push.anim", "noise/fireball.asset", "actor/skill/skill/fireball.asset"];
             Assert.Equal(names.Order(), manifest!.GetAllAssetBundles().Order());
             Assert.Equal(names.Order(), bundles.Select(b => b.Name).Order());
             Assert.StartsWith("Welcome.", bundles.Single(b => b.Name == "texts/welcome").LoadAsset<TextAsset>("welcome")!.Text);

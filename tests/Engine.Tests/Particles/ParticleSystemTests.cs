@@ -52,6 +52,43 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void APlayOnAwakeSystemSwitchedOffAndOnStartsItsRunOverAsAPooledEffectIs()
+    {
+        var ps = Make(p => { p.loop = false; p.bursts = [new ParticleBurst(0f, 5)]; });
+        _driver.Step(30);
+        Assert.False(ps.IsAlive());
+        ps.GameObject.SetActive(false);
+        ps.GameObject.SetActive(true);
+        Assert.True(ps.isPlaying);
+        Assert.Equal(0f, ps.time);
+        _driver.Step();
+        Assert.Equal(5 + 1, ps.particleCount);
+
+        var manual = Make(p => p.playOnAwake = false);
+        manual.GameObject.SetActive(false);
+        manual.GameObject.SetActive(true);
+        Assert.False(manual.isPlaying);
+    }
+
+    [Fact]
+    public void PauseHoldsTheRunAndPlayGoesOnWhileTheSpeedScalesItsTime()
+    {
+        var ps = Make();
+        ps.simulationSpeed = 2f;
+        _driver.Step(3);
+        Assert.Equal(0.6f, ps.time, 4);
+        ps.Pause();
+        Assert.True(ps.isPaused);
+        int n = ps.particleCount;
+        _driver.Step(5);
+        Assert.Equal((0.6f, n), (ps.time, ps.particleCount));
+        ps.Play();
+        Assert.False(ps.isPaused);
+        _driver.Step();
+        Assert.Equal(0.8f, ps.time, 4);
+    }
+
+    [Fact]
     public void StopEmittingKeepsTheLiveParticlesAndClearDropsThem()
     {
         var ps = Make();

@@ -54,6 +54,27 @@ public class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void ReplacingThePaddingLaysTheGroupOutAgainAndTheSameOffsetDoesNot()
+    {
+        var group = UIKit.Add<VerticalLayoutGroup>("g", _canvas, 0, 0, 200, 100);
+        group.childForceExpandHeight = false;
+        var a = Child(group, 50, 20);
+        _driver.Step();
+        Assert.Equal(0f, Top(a));
+        group.padding = new RectOffset(0, 0, 12, 0);
+        _driver.Step();
+        Assert.Equal(12f, Top(a));
+        var held = group.padding;
+        held.top = 30; // the same offset edited in place is not seen until something else marks the group
+        group.padding = held;
+        _driver.Step();
+        Assert.Equal(12f, Top(a));
+        group.padding = null!;
+        _driver.Step();
+        Assert.Equal(0f, Top(a));
+    }
+
+    [Fact]
     public void VerticalGroupWithAFitterTakesItsChildrensHeight()
     {
         var group = UIKit.Add<VerticalLayoutGroup>("g", _canvas, 0, 0, 200, 10);

@@ -86,4 +86,73 @@ public class MaskTests : IDisposable
         Assert.False(m2);
         Assert.Equal(before, StencilMaterial.Count);
     }
+
+    /// <summary>A clippable that follows the mask the lookup finds, as renderers clipped by UI masks do.</summary>
+    private sealed class Follower : Behaviour, IClippable
+    {
+        public RectMask2D? Parent;
+        public readonly List<(Rect Rect, bool Valid)> Rects = new();
+        public GameObject gameObject => GameObject;
+        public RectTransform rectTransform => GameObject.GetComponent<RectTransform>()!;
+        public void RecalculateClipping()
+        {
+            var m = IsActiveAndEnabled ? RectMask2D.FindFor(this) : null;
+            if (m == Parent) return;
+            Parent?.RemoveClippable(this);
+            Parent = m;
+            m?.AddClippable(this);
+        }
+        public void SetClipRect(Rect clipRect, bool validRect) => Rects.Add((clipRect, validRect));
+        public void SetClipSoftness(Vector2 softness) { }
+        public void Cull(Rect clipRect, bool validRect) { }
+        protected internal override void OnEnable() => RecalculateClipping();
+        protected internal override void OnDisable() => RecalculateClipping();
+    }
+
+    [Fact]
+    public void ClippablesFollowTheNearestRectMaskAsMasksComeGoAndMove()
+    {
+        var canvas = UIKit.Canvas();
+        var outerRt = UIKit.Rect("outer", canvas, 0, 0, 200, 200);
+        var outer = outerRt.GameObject.AddComponent<RectMask2D>();
+        var innerRt = UIKit.Rect("inner", outerRt, 10, 10, 50, 50);
+        var f = UIKit.Rect("f", innerRt, 0, 0, 10, 10).GameObject.AddComponent<Follower>();
+        f.GameObject.AddComponent<RectMask2D>();   // a mask on the element itself does not clip it
+        Assert.Same(outer, f.Parent);
+
+        var inner = innerRt.GameObject.AddComponent<RectMask2D>();   // enabled: the clippables below recalculate
+        Assert.Same(inner, f.Parent);
+        Assert.Equal([(IClippable)f], inner.Clippables);
+        Assert.Empty(outer.Clippables);
+        _driver.Step();
+        var (rect, valid) = f.Rects[^1];
+        Assert.True(valid);
+        Assert.Equal(new Rect(-310, -170, 50, 50), rect);   // the inner rectangle in the root canvas's space
+
+        inner.Enabled = false;
+        Assert.Same(outer, f.Parent);
+        inner.Enabled = true;
+
+        // Moved out from under the outer mask, then below a nested canvas that sorts by itself.
+        innerRt.Transform.SetParent(canvas.Transform, false);
+        outerRt.Transform.SetParent(innerRt.Transform, false);
+        f.Transform.SetParent(outerRt.Transform, false);
+        Assert.Same(outer, f.Parent);
+        var sorting = outerRt.GameObject.AddComponent<Canvas>();
+        sorting.OverrideSorting = true;
+        f.RecalculateClipping();
+        Assert.Same(outer, f.Parent);       // the canvas sits on the mask's own object
+        var between = UIKit.Rect("between", outerRt, 0, 0, 10, 10);
+        between.GameObject.AddComponent<Canvas>().OverrideSorting = true;
+        f.Transform.SetParent(between.Transform, false);
+        f.RecalculateClipping();
+        Assert.Null(f.Parent);
+
+        // A collapsed mask still hands out its rectangle, marked not valid.
+        f.Transform.SetParent(innerRt.Transform, false);
+        f.RecalculateClipping();
+        innerRt.SizeDelta = Vector2.Zero;
+        _driver.Step();
+        Assert.False(f.Rects[^1].Valid);
+    }
 }

@@ -58,6 +58,27 @@ public class UIPixelTests : IClassFixture<HiddenWindow>, IDisposable
     }
 
     [Fact]
+    public void ARendererAtNineDrawsBehindTheCanvasAtTenAndOneAtElevenInFront()
+    {
+        _canvas.SortingOrder = 10;
+        Add<Image>(_canvas, 0, 0, 100, 100, Color.Red);
+        Material Glass(Color c)
+        {
+            var m = new Material(SceneKit.Unlit) { RenderQueue = (int)RenderQueue.Transparent };
+            m.SetColor("_Color", c);
+            return m;
+        }
+        SceneKit.Cube("behind", Glass(Color.Green), new Vector3(-0.5f, 0, 0), size: 0.6f).SortingOrder = 9;
+        SceneKit.Cube("front", Glass(Color.Blue), new Vector3(0.5f, 0, 0), size: 0.6f).SortingOrder = 11;
+
+        var px = Frame();
+
+        Assert.Equal(new Color32(255, 0, 0), At(px, 25, 50));   // the canvas covers the renderer at 9
+        Assert.Equal(new Color32(0, 0, 255), At(px, 75, 50));   // the renderer at 11 covers the canvas
+        Assert.Equal(new Color32(255, 0, 0), At(px, 50, 90));
+    }
+
+    [Fact]
     public void ImagesAndNestedStencilMasks()
     {
         Add<Image>(_canvas, 0, 0, 30, 30, Color.Red);

@@ -23,6 +23,5 @@ public sealed class LayoutGroupPandding : Behaviour
         var p = groupCache.padding;
         if (p.left == left && p.right == right && p.top == top && p.bottom == bottom) return;
         groupCache.padding = new RectOffset(left, right, top, bottom);
-        groupCache.SetDirty();
     }
 }

@@ -1,13 +1,6 @@
-using Engine.Core;
-using Engine.Rendering;
-using Engine.UI;
-
 namespace Game;
 
-/// <summary>An invisible graphic that catches every pointer raycast reaching its rect: its mesh is always empty.</summary>
-public sealed class UIBlock : Graphic, ICanvasRaycastFilter
+/// <summary>The game's name for the framework's input blocker (<see cref="Tavrin.UIBlock"/>): an empty mesh that catches every raycast over its rect.</summary>
+public sealed class UIBlock : Tavrin.UIBlock
 {
-    protected override void OnPopulateMesh(VertexHelper vh) => vh.Clear();
-
-    public bool IsRaycastLocationValid(System.Numerics.Vector2 screenPoint, Camera? eventCamera) => true;
 }

@@ -9,11 +9,12 @@ using Engine.UI;
 namespace Game;
 
 /// <summary>
-/// The singleton on the root UI canvas. Here: the helpers that place UI elements over world
+/// The singleton on the root UI canvas: the registry of ordered canvases (UIManager.Registry.cs)
+/// and, here, the helpers that place UI elements over world
 /// points, turn a minimap touch into a world point, and the global line colour for shaders.
 /// </summary>
 [Engine.Scripting.LuaClass]
-public sealed class UIManager : MonoSingleton<UIManager>
+public sealed partial class UIManager : MonoSingleton<UIManager>
 {
     [System.NonSerialized] private Canvas? _canvas;
 
@@ -32,19 +33,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// The world point on the plane of <paramref name="transform"/> that shows over
     /// <paramref name="position"/> as <paramref name="camera"/> sees it; zero when there is none.
     /// </summary>
-    public static Vector3 CalculateScreenPosition(Vector3 position, Camera camera, Canvas canvas, RectTransform transform)
-    {
-        var screen = camera.WorldToScreenPoint(position);
-        var mode = canvas.EffectiveRenderMode;
-        Camera? eventCam = mode switch
-        {
-            RenderMode.ScreenSpaceOverlay => null,
-            RenderMode.ScreenSpaceCamera or RenderMode.WorldSpace => canvas.RootCanvas.worldCamera,
-            _ => null,
-        };
-        if (mode is not (RenderMode.ScreenSpaceOverlay or RenderMode.ScreenSpaceCamera or RenderMode.WorldSpace)) return Vector3.Zero;
-        return RectTransformUtility.ScreenPointToWorldPointInRectangle(transform, new Vector2(screen.X, screen.Y), eventCam, out var world) ? world : Vector3.Zero;
-    }
+    public static Vector3 CalculateScreenPosition(Vector3 position, Camera camera, Canvas canvas, RectTransform transform) =>
+        Tavrin.UIFollowTarget.CalculateScreenPosition(position, camera, canvas, transform);
 
     /// <summary>The world x and y under the pointer on a minimap panel, or the panel's local point when the ray hits nothing.</summary>
     public static Vector2 CalculateLocalPointPositon(Canvas canvas, RectTransform trans)

@@ -11,12 +11,13 @@ namespace Engine.UI;
 /// among the other sorting canvases by <see cref="SortingOrder"/>. A root canvas in a screen
 /// mode sizes its own rectangle to the screen divided by <see cref="ScaleFactor"/>; overlay
 /// canvases draw after every camera, camera canvases with their camera at
-/// <see cref="PlaneDistance"/>, world canvases with each camera that sees their layer.
+/// <see cref="PlaneDistance"/>, world canvases with each camera that sees their layer. Inside a
+/// camera a sorting canvas is one unit of the transparent pass at its <see cref="SortingOrder"/>.
 /// </summary>
 [Engine.Scripting.LuaClass]
 [DisallowMultipleComponent]
 [RequireComponent(typeof(RectTransform))]
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, ISortedDrawUnit
 {
     [SerializeField] private RenderMode _renderMode;
     [SerializeField] private int _sortingOrder;
@@ -31,10 +32,32 @@ public sealed class Canvas : Behaviour
 
     public RenderMode RenderMode { get => _renderMode; set { _renderMode = value; MarkDirty(); } }
 
-    public int SortingOrder { get => _sortingOrder; set { _sortingOrder = value; MarkDirty(); } }
+    /// <summary>Order among sorting canvases (and, in a camera, among its transparent renderers); a change re-sorts them.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value) return;
+            _sortingOrder = value;
+            MarkDirty();
+            if (IsActiveAndEnabled) UISystem.Current.SortingChanged();
+        }
+    }
 
     /// <summary>A nested canvas that overrides sorting draws apart from its parent, by its own order.</summary>
-    public bool OverrideSorting { get => _overrideSorting; set { _overrideSorting = value; MarkDirty(); } }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value) return;
+            _overrideSorting = value;
+            MarkDirty();
+            UISystem.Current.ParentsChanged();
+            CanvasNotices.HierarchyChanged(GameObject);
+        }
+    }
 
     public float ScaleFactor { get => _scaleFactor; set { _scaleFactor = value > 0 ? value : 1f; MarkDirty(); } }
 
@@ -97,6 +120,8 @@ public sealed class Canvas : Behaviour
         return null;
     }
 
+    void ISortedDrawUnit.DrawInCamera(Camera camera, int width, int height) => CanvasDrawer.Draw(this, camera, width, height);
+
     /// <summary>Asks the UI system to rebuild this canvas's batches.</summary>
     public void MarkDirty() => Batches.Dirty = true;
 
@@ -104,15 +129,21 @@ public sealed class Canvas : Behaviour
     {
         UISystem.Current.AddCanvas(this);
         UISystem.Current.ParentsChanged();
+        CanvasNotices.HierarchyChanged(GameObject);
     }
 
     protected internal override void OnDisable()
     {
         UISystem.Current.RemoveCanvas(this);
         UISystem.Current.ParentsChanged();
+        CanvasNotices.HierarchyChanged(GameObject);
     }
 
-    protected internal override void OnTransformParentChanged() => UISystem.Current.ParentsChanged();
+    protected internal override void OnTransformParentChanged()
+    {
+        UISystem.Current.ParentsChanged();
+        CanvasNotices.HierarchyChanged(GameObject);
+    }
 
     protected internal override void OnDestroy() => Batches.Release();
 

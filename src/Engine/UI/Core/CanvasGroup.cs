@@ -15,13 +15,19 @@ public sealed class CanvasGroup : Behaviour
     [SerializeField] private bool _blocksRaycasts = true;
     [SerializeField] private bool _ignoreParentGroups;
 
-    public float Alpha { get => _alpha; set { float v = Math.Clamp(value, 0f, 1f); if (v != _alpha) { _alpha = v; UISystem.Current.MarkAllCanvasesDirty(); } } }
+    public float Alpha { get => _alpha; set { float v = Math.Clamp(value, 0f, 1f); if (v != _alpha) { _alpha = v; UISystem.Current.MarkAllCanvasesDirty(); Changed(); } } }
     public bool Interactable { get => _interactable; set { if (_interactable != value) { _interactable = value; UISystem.Current.GroupsChanged(this); } } }
     public bool BlocksRaycasts { get => _blocksRaycasts; set => _blocksRaycasts = value; }
-    public bool IgnoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; UISystem.Current.MarkAllCanvasesDirty(); UISystem.Current.GroupsChanged(this); } }
+    public bool IgnoreParentGroups { get => _ignoreParentGroups; set { _ignoreParentGroups = value; UISystem.Current.MarkAllCanvasesDirty(); UISystem.Current.GroupsChanged(this); Changed(); } }
 
-    protected internal override void OnEnable() { UISystem.Current.MarkAllCanvasesDirty(); UISystem.Current.GroupsChanged(this); }
-    protected internal override void OnDisable() { UISystem.Current.MarkAllCanvasesDirty(); UISystem.Current.GroupsChanged(this); }
+    protected internal override void OnEnable() { UISystem.Current.MarkAllCanvasesDirty(); UISystem.Current.GroupsChanged(this); Changed(); }
+    protected internal override void OnDisable() { UISystem.Current.MarkAllCanvasesDirty(); UISystem.Current.GroupsChanged(this); Changed(); }
+
+    /// <summary>Tells the group handlers below (only while the group's object is in a live tree).</summary>
+    private void Changed()
+    {
+        if (!_destroyed && GameObject is { } go) CanvasNotices.GroupChanged(go);
+    }
 
     /// <summary>The alpha the groups on this transform and above give it.</summary>
     public static float AlphaOf(Transform? t)

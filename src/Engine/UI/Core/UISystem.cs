@@ -6,8 +6,8 @@ namespace Engine.UI;
 /// <summary>
 /// The UI room's per-world state and its canvas stage: canvas scalers, root canvas rectangles,
 /// layout, rect-mask clipping, the rebuild of dirty graphics and the batches of every sorting
-/// canvas. Overlay canvases draw after the cameras; camera and world canvases draw when their
-/// camera has drawn its scene.
+/// canvas. Overlay canvases draw after the cameras; camera and world canvases are units of their
+/// cameras' transparent pass, each at its sorting order among the renderers that camera sees.
 /// </summary>
 public sealed class UISystem
 {
@@ -15,7 +15,6 @@ public sealed class UISystem
     private readonly List<Canvas> _canvases = new();
     private readonly HashSet<Graphic> _dirty = new(ReferenceEqualityComparer.Instance);
     private readonly List<Graphic> _rebuilding = new();
-    private readonly HashSet<Camera> _hookedCameras = new(ReferenceEqualityComparer.Instance);
     private readonly List<Canvas> _sorted = new();
     private int _creation;
     private bool _orderDirty = true;
@@ -23,8 +22,21 @@ public sealed class UISystem
     internal readonly List<RectMask2D> RectMasks = new();
     internal readonly List<GraphicRaycaster> Raycasters = new();
     internal readonly LayoutRebuilder Layout = new();
+    private readonly List<CanvasScaler> _scalerPass = new();
+    private readonly List<Canvas> _canvasPass = new();
+    private readonly List<RectMask2D> _maskPass = new();
 
-    static UISystem() => Engine.Rendering.Graphics.CamerasDrawn += () => Find()?.DrawOverlays();
+    static UISystem()
+    {
+        Engine.Rendering.Graphics.CamerasDrawn += () => Find()?.DrawOverlays();
+        Engine.Rendering.Graphics.AddSortedUnitSource(new CameraUnits());
+    }
+
+    /// <summary>Hands each camera the sorting canvases of the current world that it draws.</summary>
+    private sealed class CameraUnits : ISortedUnitSource
+    {
+        public void GatherUnits(Camera camera, List<SortedUnit> units) => Find()?.GatherUnits(camera, units);
+    }
 
     private UISystem(World world)
     {
@@ -68,6 +80,9 @@ public sealed class UISystem
 
     internal void QueueGraphic(Graphic g) => _dirty.Add(g);
 
+    /// <summary>A canvas's sorting order changed: sort the canvases again before they are next listed.</summary>
+    internal void SortingChanged() => _orderDirty = true;
+
     /// <summary>Something moved between canvases: re-sort them and rebuild their batches.</summary>
     internal void ParentsChanged()
     {
@@ -86,43 +101,54 @@ public sealed class UISystem
     }
 
     /// <summary>Sorting canvases (roots and nested canvases that override sorting) by order, then age.</summary>
-    public IReadOnlyList<Canvas> SortingCanvases
+    public IReadOnlyList<Canvas> SortingCanvases => Sorted();
+
+    /// <summary>The sorted list itself, so the per-frame walks index it without an enumerator.</summary>
+    private List<Canvas> Sorted()
     {
-        get
+        if (_orderDirty)
         {
-            if (_orderDirty)
-            {
-                _orderDirty = false;
-                _sorted.Clear();
-                foreach (var c in _canvases) if (c && c.IsSortingCanvas) _sorted.Add(c);
-                _sorted.Sort((a, b) =>
-                {
-                    int o = a.SortingOrder.CompareTo(b.SortingOrder);
-                    return o != 0 ? o : a.CreationOrder.CompareTo(b.CreationOrder);
-                });
-            }
-            return _sorted;
+            _orderDirty = false;
+            _sorted.Clear();
+            foreach (var c in _canvases) if (c && c.IsSortingCanvas) _sorted.Add(c);
+            _sorted.Sort(CanvasOrder);
         }
+        return _sorted;
     }
+
+    private static readonly Comparison<Canvas> CanvasOrder = (a, b) =>
+    {
+        int o = a.SortingOrder.CompareTo(b.SortingOrder);
+        return o != 0 ? o : a.CreationOrder.CompareTo(b.CreationOrder);
+    };
 
     /// <summary>Runs the canvas stage now: scalers, roots, layout, clipping, graphics and batches.</summary>
     public void Step()
     {
         var device = Engine.Rendering.Graphics.Device;
         int w = device.ScreenWidth, h = device.ScreenHeight;
-        foreach (var s in Scalers.ToArray()) s.Apply(w, h);
-        foreach (var c in _canvases.ToArray()) if (c) c.UpdateRoot(w, h);
+        // Each pass walks a copy kept for the next frame, so a callback may add or remove members.
+        _scalerPass.Clear();
+        _scalerPass.AddRange(Scalers);
+        foreach (var sc in _scalerPass) sc.Apply(w, h);
+        _canvasPass.Clear();
+        _canvasPass.AddRange(_canvases);
+        foreach (var c in _canvasPass) if (c) c.UpdateRoot(w, h);
         Layout.Run();
-        foreach (var m in RectMasks.ToArray()) m.PerformClipping();
+        _maskPass.Clear();
+        _maskPass.AddRange(RectMasks);
+        foreach (var m in _maskPass) m.PerformClipping();
+        _scalerPass.Clear();
+        _canvasPass.Clear();
+        _maskPass.Clear();
         RebuildGraphics();
-        foreach (var c in SortingCanvases)
+        var sorted = Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            var c = sorted[i];
             try { c.Batches.Update(c); }
             catch (Exception e) { Log.Exception(e); }
         }
-        foreach (var cam in Camera.AllCameras)
-            if (_hookedCameras.Add(cam)) cam.Rendered += OnCameraRendered;
-        _hookedCameras.RemoveWhere(c => !c);
         try { WillRenderCanvases?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
     }
@@ -147,8 +173,10 @@ public sealed class UISystem
     private void DrawOverlays()
     {
         var device = Engine.Rendering.Graphics.Device;
-        foreach (var c in SortingCanvases)
+        var sorted = Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
+            var c = sorted[i];
             if (!c) continue;
             var mode = c.EffectiveRenderMode;
             // A camera canvas without a camera draws as an overlay.
@@ -157,21 +185,25 @@ public sealed class UISystem
         }
     }
 
-    private void OnCameraRendered(Camera cam)
+    /// <summary>
+    /// The sorting canvases <paramref name="cam"/> draws, in canvas order (order, then age): those
+    /// of camera roots that name it and those of world roots on a layer it sees.
+    /// </summary>
+    private void GatherUnits(Camera cam, List<SortedUnit> units)
     {
-        if (World.Current != _world) return;
-        var pixel = cam.PixelRect;
-        foreach (var c in SortingCanvases)
+        var sorted = Sorted();
+        for (int i = 0; i < sorted.Count; i++)
         {
-            if (!c) continue;
+            var c = sorted[i];
+            if (!c || c.Batches.BatchCount == 0) continue;
             var root = c.RootCanvas;
             bool mine = root.RenderMode switch
             {
-                RenderMode.ScreenSpaceCamera => root.worldCamera == cam,
+                RenderMode.ScreenSpaceCamera => root.worldCamera is { } wc && wc == cam,
                 RenderMode.WorldSpace => (cam.CullingMask & (1 << c.GameObject.Layer)) != 0,
                 _ => false,
             };
-            if (mine) CanvasDrawer.Draw(c, cam, (int)pixel.Width, (int)pixel.Height);
+            if (mine) units.Add(new SortedUnit(c, c.SortingOrder));
         }
     }
 }

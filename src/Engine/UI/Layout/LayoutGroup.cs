@@ -12,7 +12,20 @@ namespace Engine.UI;
 [RequireComponent(typeof(RectTransform))]
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup, IRectDimensionsHandler
 {
-    public RectOffset padding = new();
+    [SerializeField] private RectOffset m_Padding = new();
+
+    /// <summary>The space kept free inside the edges. Replacing it with another offset marks the layout for rebuild; changing the fields of the one held does not.</summary>
+    public RectOffset padding
+    {
+        get => m_Padding;
+        set
+        {
+            if (ReferenceEquals(m_Padding, value)) return;
+            m_Padding = value ?? new RectOffset();
+            SetDirty();
+        }
+    }
+
     public TextAnchor childAlignment = TextAnchor.UpperLeft;
     private readonly Vector2[] _min = new Vector2[1], _pref = new Vector2[1], _flex = new Vector2[1];
     protected readonly List<RectTransform> rectChildren = new();

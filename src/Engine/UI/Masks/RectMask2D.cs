@@ -9,7 +9,9 @@ namespace Engine.UI;
 /// A rectangular clip: maskable graphics below draw only inside its rectangle (minus the padding,
 /// intersected with every rect mask above), fading over <see cref="Softness"/> units at the
 /// edges; graphics wholly outside are culled. Other clippables registered with
-/// <see cref="AddClippable"/> get the rectangle each canvas stage. Raycasts outside are refused.
+/// <see cref="AddClippable"/> (renderers, for example) get the rectangle, softness and cull call
+/// each canvas stage, and are asked to recalculate when the mask is enabled, disabled or moved
+/// (with every clippable below it). Raycasts outside are refused.
 /// </summary>
 [Engine.Scripting.LuaClass]
 [DisallowMultipleComponent]
@@ -19,6 +21,7 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
     public Vector4 padding;
     public Vector2 softness;
     private readonly List<IClippable> _clippables = new();
+    private readonly List<IClippable> _pass = new();
 
     public Vector4 Padding { get => padding; set { padding = value; UISystem.Current.MarkAllCanvasesDirty(); } }
     public Vector2 Softness { get => softness; set { softness = value; UISystem.Current.MarkAllCanvasesDirty(); } }
@@ -35,6 +38,24 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
     {
         for (; t is not null; t = t.Parent)
             if (t.GameObject.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } m) return m;
+        return null;
+    }
+
+    /// <summary>
+    /// The rect mask that clips <paramref name="clippable"/>: the nearest active, enabled one above
+    /// its object (one on the object itself does not count), unless a canvas overriding sorting
+    /// lies between them (on the element's object or below the mask's); null when there is none.
+    /// </summary>
+    public static RectMask2D? FindFor(IClippable clippable)
+    {
+        var go = clippable?.gameObject;
+        if (go is null || !go) return null;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var tg = t.GameObject;
+            if (tg != go && tg.GetComponent<RectMask2D>() is { IsActiveAndEnabled: true } m) return m;
+            if (tg.GetComponent<Canvas>() is { IsActiveAndEnabled: true, OverrideSorting: true }) return null;
+        }
         return null;
     }
 
@@ -76,7 +97,9 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
         if (root is null) return;
         var r = ClipRectIn(root.Transform);
         bool valid = r.Width > 0 && r.Height > 0;
-        foreach (var c in _clippables.ToArray())
+        _pass.Clear();
+        _pass.AddRange(_clippables);
+        foreach (var c in _pass)
         {
             try
             {
@@ -86,6 +109,7 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
             }
             catch (Exception e) { Log.Exception(e); }
         }
+        _pass.Clear();
     }
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) =>
@@ -93,11 +117,17 @@ public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
 
     protected internal override void OnEnable() { UISystem.Current.RectMasks.Add(this); Changed(); }
     protected internal override void OnDisable() { UISystem.Current.RectMasks.Remove(this); Changed(); }
+    protected internal override void OnTransformParentChanged() => Changed();
 
+    /// <summary>Asks the registered clippables and every clippable below the mask to recalculate (each once; one that throws is logged).</summary>
     private void Changed()
     {
         UISystem.Current.MarkAllCanvasesDirty();
-        foreach (var c in _clippables.ToArray())
+        var asked = new List<IClippable>(_clippables);
+        if (!_destroyed)
+            foreach (var c in GameObject.GetComponentsInChildren<IClippable>())
+                if (!asked.Contains(c)) asked.Add(c);
+        foreach (var c in asked)
         {
             try { c.RecalculateClipping(); }
             catch (Exception e) { Log.Exception(e); }

@@ -52,6 +52,9 @@ internal sealed class CanvasBatchState
     /// <summary>Some batch tests or writes the stencil (a mask is drawn).</summary>
     public bool UsesStencil { get; private set; }
     public IEnumerable<UIBatch> Batches => _batches.Take(_batchCount);
+
+    /// <summary>Batch <paramref name="i"/> of <see cref="BatchCount"/>, in drawing order.</summary>
+    public UIBatch BatchAt(int i) => _batches[i];
     public IReadOnlyList<Graphic> RaycastOrder => _raycastOrder;
     public int Rebuilds { get; private set; }
 

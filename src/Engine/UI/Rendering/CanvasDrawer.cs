@@ -5,8 +5,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// Hands a sorting canvas's batches to the graphics device: with no camera in screen pixels
-/// (origin bottom-left), otherwise with the camera's view and projection. Depth and stencil are
-/// cleared before each canvas that draws masks, so they start empty.
+/// (origin bottom-left), otherwise with the camera's view and projection. The stencil is cleared
+/// before each canvas that draws masks, so masks start empty; depth is left to the camera.
 /// </summary>
 internal static class CanvasDrawer
 {
@@ -18,7 +18,7 @@ internal static class CanvasDrawer
         var state = canvas.Batches;
         if (state.BatchCount == 0) return;
         var device = Engine.Rendering.Graphics.Device;
-        if (state.UsesStencil) device.Clear(false, true, default);
+        if (state.UsesStencil) device.ClearStencil();
         var b = Resolver.Builtins;
         if (cam is null)
         {
@@ -30,8 +30,9 @@ internal static class CanvasDrawer
         else b.SetCamera(cam, width, height);
         var model = canvas.Transform.LocalToWorldMatrix;
         b.SetObject(model, null);
-        foreach (var batch in state.Batches)
+        for (int i = 0; i < state.BatchCount; i++)
         {
+            var batch = state.BatchAt(i);
             var mat = batch.Material;
             if (!mat) continue;
             var shader = mat.Shader;

@@ -12,13 +12,16 @@ namespace Engine.UI;
 /// fades over "_SoftSize" = left, top, right, bottom fractions of the UV range), "UI_RICH_TEXT"
 /// (the tangent picks the source: x the main texture times the vertex colour, y, z, w
 /// "_AtlasTex1..3" unmultiplied, so sprite quads of zero colour still show) and "UI_MODEL_SHOW"
-/// (premultiplied pictures: "_SrcBlend" 1).
+/// (premultiplied pictures: "_SrcBlend" 1); also "UI/Grayscale" and "UI/Blur" for the grey and
+/// blur effects.
 /// </summary>
 public static class UIShaders
 {
     public const string DefaultName = "UI/Default";
     public const string StandardName = "UI/Standard";
-    public const string ClipRectKeyword = "UI_CLIP_RECT";
+    public const string ClipRectKeyword = BuiltinShaders.ClipRectKeyword;
+    public const string GrayscaleName = "UI/Grayscale";
+    public const string BlurName = "UI/Blur";
 
     private static Material? _default;
 
@@ -108,6 +111,57 @@ public static class UIShaders
         }
         """;
 
+    /// <summary>
+    /// "UI/Grayscale": fully grey, or with "GRAYSCALE_LERP" mixed from grey (0) to the source
+    /// (1) by "_GrayLerp".
+    /// </summary>
+    private const string GrayscaleFragment = """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform vec4 _ClipRect;
+        uniform vec4 _ClipSoftness;
+        uniform float _GrayLerp;
+        in vec2 v_uv;
+        in vec4 v_color;
+        in vec2 v_pos;
+        in vec4 v_tan;
+        out vec4 fragColor;
+        void main() {
+            vec4 c = texture(_MainTex, v_uv) * v_color * _Color;
+            vec3 g = vec3(dot(c.rgb, vec3(0.299, 0.587, 0.114)));
+        #ifdef GRAYSCALE_LERP
+            c.rgb = mix(g, c.rgb, _GrayLerp);
+        #else
+            c.rgb = g;
+        #endif
+        """ + "\n" + ClipPart + "\n" + """
+            fragColor = c;
+        }
+        """;
+
+    /// <summary>"UI/Blur": a 3 x 3 box of taps "_Distance" apart in texture coordinates.</summary>
+    private const string BlurFragment = """
+        uniform sampler2D _MainTex;
+        uniform vec4 _Color;
+        uniform vec4 _ClipRect;
+        uniform vec4 _ClipSoftness;
+        uniform float _Distance;
+        in vec2 v_uv;
+        in vec4 v_color;
+        in vec2 v_pos;
+        in vec4 v_tan;
+        out vec4 fragColor;
+        void main() {
+            vec4 sum = vec4(0.0);
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    sum += texture(_MainTex, v_uv + vec2(float(x), float(y)) * _Distance);
+            vec4 c = sum / 9.0 * v_color * _Color;
+        """ + "\n" + ClipPart + "\n" + """
+            fragColor = c;
+        }
+        """;
+
     /// <summary>Blended, no depth, both faces, stencil off unless the material sets it.</summary>
     public static RenderState State => RenderState.Transparent with { ZTest = CompareFunction.Always, Cull = CullMode.Off };
 
@@ -158,6 +212,24 @@ public static class UIShaders
             ],
             Keywords = [ClipRectKeyword, "UI_GRAY", "UI_SOFT_CLIP", "UI_RICH_TEXT", "UI_MODEL_SHOW"],
             Passes = [new ShaderPass("Standard", Vertex, StandardFragment, State)],
+        });
+        Shader.Register(new ShaderSource
+        {
+            Name = GrayscaleName,
+            RenderQueue = (int)RenderQueue.Transparent,
+            Tags = new Dictionary<string, string> { ["RenderType"] = "Transparent" },
+            Properties = [.. common, ShaderPropertyDefault.Float("_GrayLerp", 0)],
+            Keywords = [ClipRectKeyword, "GRAYSCALE_LERP"],
+            Passes = [new ShaderPass("Grayscale", Vertex, GrayscaleFragment, State)],
+        });
+        Shader.Register(new ShaderSource
+        {
+            Name = BlurName,
+            RenderQueue = (int)RenderQueue.Transparent,
+            Tags = new Dictionary<string, string> { ["RenderType"] = "Transparent" },
+            Properties = [.. common, ShaderPropertyDefault.Float("_Distance", 0)],
+            Keywords = [ClipRectKeyword],
+            Passes = [new ShaderPass("Blur", Vertex, BlurFragment, State)],
         });
     }
 

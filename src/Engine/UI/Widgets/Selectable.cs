@@ -49,7 +49,7 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
     {
         UISystem.Current.GroupInteractableChanged -= OnGroupChanged;
         _hover = _down = false;
-        Apply(SelectionState.Normal);
+        DoStateTransition(SelectionState.Normal, true);
     }
 
     protected internal override void OnTransformParentChanged() { _groupsAllow = CanvasGroup.AllowsInteraction(Transform); Refresh(); }
@@ -61,9 +61,10 @@ public class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, 
         Refresh();
     }
 
-    protected void Refresh() { if (IsActiveAndEnabled) Apply(currentSelectionState); }
+    protected void Refresh() { if (IsActiveAndEnabled) DoStateTransition(currentSelectionState, false); }
 
-    private void Apply(SelectionState state)
+    /// <summary>Shows a state (tint or sprite); subclasses may add to it.</summary>
+    protected virtual void DoStateTransition(SelectionState state, bool instant)
     {
         var g = targetGraphic;
         if (g is null || !g) return;

@@ -55,6 +55,12 @@ public sealed class SampleUiTests : IDisposable
             road.StepUntil(() => road.LuaGlobal("SampleGame.net.state.status") as string == "logging in");
             road.Step();
             Assert.True(GameObject.Find("Connect")!.GetComponent<UIGray>()!.Enabled);
+            // The Connect button's interactor handler switched the button and its Lua event off.
+            var connect = GameObject.Find("Connect")!;
+            Assert.False(connect.GetComponent<InteractorHandler>()!.Interactable);
+            Assert.False(connect.GetComponent<Button>()!.interactable);
+            Assert.False(connect.GetComponent<LuaUIEventClick>()!.Enabled);
+            Assert.True(connect.Transform.GetChild(0).GameObject.GetComponent<UIGray>()!.Enabled); // its label greys too
             Assert.False(GameObject.Find("Disconnect")!.GetComponent<Button>()!.interactable);
 
             Click(CentreOf("Help"));

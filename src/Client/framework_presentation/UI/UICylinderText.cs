@@ -1,0 +1,25 @@
+using Engine.Core;
+using Engine.UI;
+
+namespace Tavrin;
+
+/// <summary>Wraps its text around an upright cylinder of <see cref="radius"/>.</summary>
+[RequireComponent(typeof(Text))]
+public sealed class UICylinderText : BaseMeshEffect
+{
+    public float radius = 220f;
+
+    public override void ModifyMesh(VertexHelper vh)
+    {
+        if (!IsActive() || vh.currentVertCount == 0) return;
+        var v = new UIVertex();
+        for (int i = 0; i < vh.currentVertCount; i++)
+        {
+            vh.PopulateUIVertex(ref v, i);
+            var p = v.position;
+            float a = p.X / radius;
+            v.position = new System.Numerics.Vector3(radius * MathF.Sin(a), p.Y, -radius * MathF.Cos(a));
+            vh.SetUIVertex(v, i);
+        }
+    }
+}
