@@ -32,7 +32,8 @@ public class SamplePackTests : IDisposable
                 "anim/burn_pulse.anim", "anim/shield_flash.anim", "actor/buff/burn.asset", "actor/buff/shield_hit.asset", "audio/battle_music.asset",
                 "ui/players", "effect/3001.prefab",
                 "actor/skill/skill/slash.asset", "effect/2101.prefab", "audio/slash.asset",
-                "cutscene/intro.prefab"];
+                "cutscene/intro.prefab",
+                "effect/1002.prefab", "effect/1003.prefab", "flyer/fireball.prefab", "anim/cam_push.anim", "noise/fireball.asset", "actor/skill/skill/fireball.asset"];
             Assert.Equal(names.Order(), manifest!.GetAllAssetBundles().Order());
             Assert.Equal(names.Order(), bundles.Select(b => b.Name).Order());
             Assert.StartsWith("Welcome.", bundles.Single(b => b.Name == "texts/welcome").LoadAsset<TextAsset>("welcome")!.Text);

@@ -54,7 +54,7 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
                 attachObj = new GameObject("CameraAnimAnchor");
                 var anchors = SkillManager.GetAnchorPos(param, (int)feature.posAnchor, out bool attach);
                 if (anchors is { Length: > 0 } && anchors[0])
-                    SkillPlacement.Place(attachObj.Transform, anchors[0], feature.posAnchorOffset, attach);
+                    SkillAnchorPlacement.Place(attachObj.Transform, anchors[0], attach, feature.posAnchorOffset);
                 t.SetParent(attachObj.Transform, true);
             }
             animPlayer = cam.GetOrAddComponent<AnimationPlayer>();

@@ -120,9 +120,10 @@ public class SkillFlyerAsset : Behaviour
         path.UpdatePathDel?.Invoke(time);
     }
 
+    // A finished flyer has given its effects back: late calls from the scripts change nothing.
     private void OnHitPoint(int idx)
     {
-        if (dontHit || skillParam is null) return;
+        if (dontHit || skillParam is null || finished) return;
         if (idx <= 0)
         {
             foreach (int target in skillParam.targetIdxs) SkillManager.OnHitEventTrigger(skillParam.originIdx, target);
@@ -139,7 +140,7 @@ public class SkillFlyerAsset : Behaviour
 
     private void OnPathEnd()
     {
-        if (pathEndFinish) delayFinish = true;
+        if (pathEndFinish && !finished) delayFinish = true;
     }
 
     private void Raise(SkillFlyerEvent e)

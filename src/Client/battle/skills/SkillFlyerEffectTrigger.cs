@@ -64,7 +64,7 @@ public class SkillFlyerEffectTrigger : SkillFlyerTrigger
                 var obj = pools.Get(AssetId, null, false);
                 if (obj is null) break;
                 ClearTrails(obj);
-                SkillPlacement.Place(obj.Transform, anchor, posAnchorOffset, attach);
+                SkillAnchorPlacement.Place(obj.Transform, anchor, attach, posAnchorOffset);
                 obj.SetActive(true);
                 var timeEvent = EndTimeEvent(obj);
                 if (timeEvent is not null)

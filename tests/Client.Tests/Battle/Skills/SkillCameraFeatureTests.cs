@@ -121,6 +121,25 @@ public sealed class SkillCameraFeatureTests : IDisposable
         Assert.False(camera.GetComponent<AnimationPlayer>()!.IsPlaying);
     }
 
+    [Fact]
+    public void AClipThatFailsToLoadLeavesTheFeaturePreparedAndItsActionDoesNothing()
+    {
+        var feature = new SkillFeatureCameraAnim { animName = "anim/no_such_clip.anim", posAnchor = SkillPosAnchor.EachRoot };
+        feature.OnInit();
+        world.Driver.StepUntil(() => feature.Inited);
+        Assert.Null(feature.AnimClip);
+        var inst = (SkillFeatureCameraAnimInst)SkillFeatureInst.Create(feature, 0)!;
+        inst.Init();
+        inst.Trigger(null, new SkillPlayParam(1, [2], [], -1));
+        world.Step(3);
+        AssertRestoredUnder(rig);
+        Assert.Null(camera.GetComponent<AnimationPlayer>());
+        Assert.Null(inst.attachObj);
+        feature.AnimClip = Push();
+        feature.OnDispose();
+        Assert.Null(feature.AnimClip);
+    }
+
     private static SkillFeatureCameraEffectInst Shake(float delay = 0f)
     {
         var feature = new SkillFeatureCameraEffect

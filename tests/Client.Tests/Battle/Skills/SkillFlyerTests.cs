@@ -223,6 +223,9 @@ public sealed class SkillFlyerTests : IDisposable
         first.path.OnEnd();
         road.Step();
         Assert.False(first);
+        // A script that still holds the finished flyer's path reports nothing through it.
+        first.path.OnHitPoint(0);
+        Assert.Empty(hits);
 
         // A second launch of the same instance, then the end: only the live flyer reports.
         inst.Trigger(null, param);
