@@ -183,4 +183,28 @@ public sealed class BuffTests : IDisposable
         manager.RemovePlayer(b);
         Assert.True(pool.RefCount <= 0);
     }
+    [Fact]
+    public void AFailingScriptCallbackDoesNotKeepTheRemovalFromCompleting()
+    {
+        // The instance's own finish callback fails: the soft removal waiting on it still completes.
+        var a = Player();
+        a.Play("flash", () => throw new InvalidOperationException("finish failed"));
+        bool removed = false;
+        a.OnRemoveAction = () => removed = true;
+        a.Remove(false);
+        road.Step(6);
+        Assert.True(removed);
+        Assert.StartsWith("skin", Skin);
+        Assert.Contains(road.World.Errors, e => e.Contains("finish failed"));
+
+        // A failing removal handler of the script: the manager's own handler still gives the asset back.
+        var b = Player();
+        var pool = pools.FindPool(ResManager.EffectIdToAssetId(2))!;
+        manager.RemovePlayer(a, true);
+        Assert.Equal(1, pool.RefCount);
+        b.OnRemoveAction = () => throw new InvalidOperationException("remove failed");
+        manager.RemovePlayer(b, true);
+        Assert.True(pool.RefCount <= 0);
+        Assert.Contains(road.World.Errors, e => e.Contains("remove failed"));
+    }
 }
