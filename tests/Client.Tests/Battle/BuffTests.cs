@@ -207,4 +207,21 @@ public sealed class BuffTests : IDisposable
         Assert.True(pool.RefCount <= 0);
         Assert.Contains(road.World.Errors, e => e.Contains("remove failed"));
     }
+    [Fact]
+    public void EachRemovalGivesTheAssetBackOnceAndLeavesNoHandlerBehind()
+    {
+        var a = Player();
+        var b = Player();
+        var c = Player();
+        var pool = pools.FindPool(ResManager.EffectIdToAssetId(2))!;
+        manager.RemovePlayer(a, true);
+        Assert.Null(a.OnRemoveAction);
+        // A second removal of the same player drops one more reference, not one per earlier removal.
+        manager.RemovePlayer(a, true);
+        Assert.Null(a.OnRemoveAction);
+        Assert.Equal(1, pool.RefCount);
+        manager.RemovePlayer(c, true);
+        Assert.True(pool.RefCount <= 0);
+        GC.KeepAlive(b);
+    }
 }

@@ -85,7 +85,15 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
     public void RemovePlayer(BuffPlayer player, bool isForce = false)
     {
         var asset = player.buffAsset;
-        player.OnRemoveAction += () => { if (asset) Unregister(asset!); };
+        // Runs once, for this removal: a player removed again does not give the asset back for
+        // every earlier removal too, and its callback list does not grow with each call.
+        Action? release = null;
+        release = () =>
+        {
+            player.OnRemoveAction -= release;
+            if (asset) Unregister(asset!);
+        };
+        player.OnRemoveAction += release;
         player.Remove(isForce);
     }
 
