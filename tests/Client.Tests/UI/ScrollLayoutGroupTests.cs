@@ -345,4 +345,19 @@ public sealed class ScrollLayoutGroupTests : IDisposable
         Assert.Equal([0, 1], Live(g));
         Assert.Equal(["i1=0", "i2=1"], Binds().Order());
     }
+    [Fact]
+    public void ItemsAScriptDestroyedAreForgottenWhenNewOnesAreMade()
+    {
+        var g = Group<ScrollVerticalLayoutGroup>(40, g => g.childForceExpandHeight = false);
+        var source = g.itemSource!;
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (var item in g.ActiveItems.Values.ToArray()) EngineObject.Destroy(item.GameObject);
+            _host.World.Step();
+            g.SetItemCount(0, false);
+            g.SetItemCount(40, false);
+            Assert.Equal(5, g.ActiveItems.Count);
+            Assert.Equal(5, source.ItemCount);
+        }
+    }
 }
