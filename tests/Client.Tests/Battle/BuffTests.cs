@@ -224,4 +224,15 @@ public sealed class BuffTests : IDisposable
         Assert.True(pool.RefCount <= 0);
         GC.KeepAlive(b);
     }
+    [Fact]
+    public void APlayerAskedForWhileTheAssetLoadsWaitsForItsStageResourcesToo()
+    {
+        BuffPlayer? a = null, b = null;
+        manager.AddPlayer(buffName, actor, p => a = p);
+        manager.AddPlayer(buffName, actor, p => b = p);
+        road.StepUntil(() => b is not null);
+        b!.Play("burn");
+        Assert.Equal(1, actor.Transform.ChildCount);
+        road.StepUntil(() => a is not null);
+    }
 }
