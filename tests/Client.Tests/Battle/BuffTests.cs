@@ -235,4 +235,25 @@ public sealed class BuffTests : IDisposable
         Assert.Equal(1, actor.Transform.ChildCount);
         road.StepUntil(() => a is not null);
     }
+    [Fact]
+    public void AFailingScriptDelegateSkipsItsPartAndThePlayGoesOn()
+    {
+        var player = Player();
+        BuffManager.GetAnchorDel = (_, _) => throw new InvalidOperationException("no anchor");
+        BuffManager.PlayAnimDel = (_, _) => throw new InvalidOperationException("no state");
+        var animator = actor.GetComponent<Animator>()!;
+        animator.Speed = 1;
+        player.buffAsset.buffStages = [.. player.buffAsset.buffStages!, new BuffStage { key = "burn", hasAnim = true, animName = "dance", animSpeedScale = 2 }];
+        player.Play("burn");
+        Assert.True(player.IsPlaying("burn"));
+        Assert.Equal(overlay, Skin);
+        Assert.Equal(1f, animator.Speed);
+        Assert.Contains(road.World.Errors, e => e.Contains("no anchor"));
+        Assert.Contains(road.World.Errors, e => e.Contains("no state"));
+        bool removed = false;
+        player.OnRemoveAction = () => removed = true;
+        player.Remove(false);
+        Assert.True(removed);
+        Assert.StartsWith("skin", Skin);
+    }
 }

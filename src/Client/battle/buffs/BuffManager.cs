@@ -54,7 +54,16 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
             s_AnchorMissingLogged = true;
             return null;
         }
-        return s_GetAnchorDel(type, actor);
+        // A failing script skips this stage's effect; the rest of the play goes on.
+        try
+        {
+            return s_GetAnchorDel(type, actor);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return null;
+        }
     }
 
     internal static bool PlayAnim(Animator animator, string name)
@@ -65,8 +74,16 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
             s_AnimMissingLogged = true;
             return false;
         }
-        s_PlayAnimDel(animator, name);
-        return true;
+        try
+        {
+            s_PlayAnimDel(animator, name);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
     }
 
     private static ResourcePool<BuffAsset> Pool => ResourcePool<BuffAsset>.Instance;
