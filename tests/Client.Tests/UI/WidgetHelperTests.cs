@@ -376,4 +376,23 @@ public class WidgetHelperTests : IDisposable
         Assert.Equal((byte)255, verts[1].color.R);   // the top vertex takes the top colour
         Assert.Equal((byte)255, verts[0].color.B);
     }
+    [Fact]
+    public void TheInteractableSwitchForgetsTheGraphicsThatWentAway()
+    {
+        var go = Ui();
+        var h = go.AddComponent<InteractorHandler>();
+        h.autoGraphic = true;
+        var grays = typeof(InteractorHandler).GetField("grays", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        for (int i = 0; i < 5; i++)
+        {
+            var row = Ui("row" + i, go.Transform);
+            row.AddComponent<Image>();
+            h.Flush(false);
+            Assert.True(row.GetComponent<UIGray>()!.Enabled);
+            EngineObject.Destroy(row);
+            _world.Step();
+        }
+        h.Flush(false);
+        Assert.Empty((System.Collections.IDictionary)grays.GetValue(h)!);
+    }
 }
