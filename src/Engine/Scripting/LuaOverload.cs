@@ -41,7 +41,9 @@ internal sealed class LuaOverload
         int total = 0;
         for (int i = 0; i < n; i++)
         {
-            var type = i < LuaParameters.Length ? LuaParameters[i] : LuaParameters[^1].GetElementType() ?? typeof(object);
+            // The arguments from a params array's position on are its elements, taken one by one.
+            bool rest = Maximum == int.MaxValue && i >= LuaParameters.Length - 1;
+            var type = rest ? LuaParameters[^1].GetElementType() ?? typeof(object) : LuaParameters[i];
             int score = LuaConvert.Score(s, L, i + 1, type);
             if (score == 0) return -1;
             total += score;

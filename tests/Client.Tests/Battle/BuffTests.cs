@@ -183,4 +183,77 @@ public sealed class BuffTests : IDisposable
         manager.RemovePlayer(b);
         Assert.True(pool.RefCount <= 0);
     }
+    [Fact]
+    public void AFailingScriptCallbackDoesNotKeepTheRemovalFromCompleting()
+    {
+        // The instance's own finish callback fails: the soft removal waiting on it still completes.
+        var a = Player();
+        a.Play("flash", () => throw new InvalidOperationException("finish failed"));
+        bool removed = false;
+        a.OnRemoveAction = () => removed = true;
+        a.Remove(false);
+        road.Step(6);
+        Assert.True(removed);
+        Assert.StartsWith("skin", Skin);
+        Assert.Contains(road.World.Errors, e => e.Contains("finish failed"));
+
+        // A failing removal handler of the script: the manager's own handler still gives the asset back.
+        var b = Player();
+        var pool = pools.FindPool(ResManager.EffectIdToAssetId(2))!;
+        manager.RemovePlayer(a, true);
+        Assert.Equal(1, pool.RefCount);
+        b.OnRemoveAction = () => throw new InvalidOperationException("remove failed");
+        manager.RemovePlayer(b, true);
+        Assert.True(pool.RefCount <= 0);
+        Assert.Contains(road.World.Errors, e => e.Contains("remove failed"));
+    }
+    [Fact]
+    public void EachRemovalGivesTheAssetBackOnceAndLeavesNoHandlerBehind()
+    {
+        var a = Player();
+        var b = Player();
+        var c = Player();
+        var pool = pools.FindPool(ResManager.EffectIdToAssetId(2))!;
+        manager.RemovePlayer(a, true);
+        Assert.Null(a.OnRemoveAction);
+        // A second removal of the same player drops one more reference, not one per earlier removal.
+        manager.RemovePlayer(a, true);
+        Assert.Null(a.OnRemoveAction);
+        Assert.Equal(1, pool.RefCount);
+        manager.RemovePlayer(c, true);
+        Assert.True(pool.RefCount <= 0);
+        GC.KeepAlive(b);
+    }
+    [Fact]
+    public void APlayerAskedForWhileTheAssetLoadsWaitsForItsStageResourcesToo()
+    {
+        BuffPlayer? a = null, b = null;
+        manager.AddPlayer(buffName, actor, p => a = p);
+        manager.AddPlayer(buffName, actor, p => b = p);
+        road.StepUntil(() => b is not null);
+        b!.Play("burn");
+        Assert.Equal(1, actor.Transform.ChildCount);
+        road.StepUntil(() => a is not null);
+    }
+    [Fact]
+    public void AFailingScriptDelegateSkipsItsPartAndThePlayGoesOn()
+    {
+        var player = Player();
+        BuffManager.GetAnchorDel = (_, _) => throw new InvalidOperationException("no anchor");
+        BuffManager.PlayAnimDel = (_, _) => throw new InvalidOperationException("no state");
+        var animator = actor.GetComponent<Animator>()!;
+        animator.Speed = 1;
+        player.buffAsset.buffStages = [.. player.buffAsset.buffStages!, new BuffStage { key = "burn", hasAnim = true, animName = "dance", animSpeedScale = 2 }];
+        player.Play("burn");
+        Assert.True(player.IsPlaying("burn"));
+        Assert.Equal(overlay, Skin);
+        Assert.Equal(1f, animator.Speed);
+        Assert.Contains(road.World.Errors, e => e.Contains("no anchor"));
+        Assert.Contains(road.World.Errors, e => e.Contains("no state"));
+        bool removed = false;
+        player.OnRemoveAction = () => removed = true;
+        player.Remove(false);
+        Assert.True(removed);
+        Assert.StartsWith("skin", Skin);
+    }
 }

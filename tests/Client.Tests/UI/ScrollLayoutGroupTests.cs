@@ -322,4 +322,42 @@ public sealed class ScrollLayoutGroupTests : IDisposable
         s.SetSize();
         Assert.Equal(new Vector2(10, 20 * factor), rt.SizeDelta);
     }
+    [Fact]
+    public void ScriptsReachEveryGroupMember()
+    {
+        var g = Group<ScrollVerticalLayoutGroup>(40, g => g.childForceExpandHeight = false);
+        Lua["group"] = g;
+        Lua["view"] = _scroll;
+        Binds();
+        var r = Lua.DoString("""
+            local source = group.itemSource
+            group:SetItemCount(2, true)
+            local count, size = group.itemCount, group:CacuSize(4, 1)
+            group:SetLayoutDirty()
+            group:CalculateLayoutInputVertical()
+            group.itemSource = nil
+            local cleared = IsNull(group.itemSource)
+            group.itemSource = source
+            return count, size, group.scrollRect == view, cleared, group.itemSource == source,
+              ScrollGridLayoutGroup ~= nil, ScrollHorizontalLayoutGroup ~= nil, ScrollVerticalLayoutGroup ~= nil
+            """).Select(x => x is float f ? (double)f : x is int n ? (double)n : x);
+        Assert.Equal([2.0, (double)g.CacuSize(4, 1), true, true, true, true, true, true], r);
+        Assert.Equal([0, 1], Live(g));
+        Assert.Equal(["i1=0", "i2=1"], Binds().Order());
+    }
+    [Fact]
+    public void ItemsAScriptDestroyedAreForgottenWhenNewOnesAreMade()
+    {
+        var g = Group<ScrollVerticalLayoutGroup>(40, g => g.childForceExpandHeight = false);
+        var source = g.itemSource!;
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (var item in g.ActiveItems.Values.ToArray()) EngineObject.Destroy(item.GameObject);
+            _host.World.Step();
+            g.SetItemCount(0, false);
+            g.SetItemCount(40, false);
+            Assert.Equal(5, g.ActiveItems.Count);
+            Assert.Equal(5, source.ItemCount);
+        }
+    }
 }

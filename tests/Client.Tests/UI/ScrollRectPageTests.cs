@@ -173,4 +173,29 @@ public sealed class ScrollRectPageTests : IDisposable
         _world.Step(90);
         Assert.Equal(1 / 3f, old.normalizedPosition.X, 2);
     }
+    [Fact]
+    public void ScriptsReachThePageOperations()
+    {
+        using var lua = new Engine.Scripting.LuaState();
+        lua.BindAssembly(typeof(Engine.Scripting.LuaState).Assembly);
+        lua.BindAssembly(typeof(ScrollRectPage).Assembly);
+        lua["pager"] = _pager;
+        var r = lua.DoString("""
+            heard = {}
+            pager.OnPageChanged:AddListener(function(page) heard[#heard + 1] = page end)
+            pager:ScrollToPage(2)
+            local a = pager.CurrentPage
+            pager:ScrollToNextPage()
+            local b = pager.CurrentPage
+            pager:ScrollToPrevPage()
+            local c = pager.CurrentPage
+            pager.TotalePageCount = 6
+            local made = Game.ScrollRectPage.PageChangedEvent.New()
+            return a, b, c, pager.TotalePageCount, made ~= nil
+            """);
+        Assert.Equal(new object?[] { 2.0, 3.0, 2.0, 6.0, true }, r.Select(x => x is int n ? (double)n : x));
+        Assert.Equal(1500f, _content.Rect.Width);
+        Rest(-260);
+        Assert.Equal(1.0, Convert.ToDouble(lua.DoString("return heard[#heard]")[0]));
+    }
 }

@@ -308,4 +308,91 @@ public class WidgetHelperTests : IDisposable
             """);
         Assert.Equal(new object?[] { "b", true, 0.25, false, 3.0 }, r.Select(x => x is float f ? (double)f : x is int n ? (double)n : x));
     }
+    [Fact]
+    public void ScriptsReachEveryNamedHelperMember()
+    {
+        var lua = new GameObject("Lua").AddComponent<LuaManager>().LuaState!;
+        var go = Ui();
+        go.AddComponent<Image>();
+        go.AddComponent<Button>();
+        go.AddComponent<Slider>();
+        go.AddComponent<Toggle>().isOn = true;
+        var set = go.AddComponent<UIImageSpriteSet>();
+        set.atlas = _atlas;
+        var selSet = go.AddComponent<UISelectableSpriteSet>();
+        selSet.atlas = _atlas;
+        var anim = go.AddComponent<UISpriteAnimTool>();
+        anim.atlas = _atlas;
+        var shown = new GameObject("shown");
+        var act = go.AddComponent<UIToggleActivator>();
+        act.actives.Add(shown);
+        var rawGo = Ui("raw");
+        rawGo.AddComponent<RawImage>();
+        var raw = rawGo.AddComponent<UIRawImageSet>();
+        var tex = new Texture2D(8, 4);
+        var ih = go.AddComponent<InteractorHandler>();
+        ih.interactor = go.GetComponent<Button>();
+        var vh = new VertexHelper();
+        vh.AddVert(new Vector3(0, 0, 0), Color32.FromColor(Color.White), Vector2.Zero);
+        vh.AddVert(new Vector3(0, 10, 0), Color32.FromColor(Color.White), Vector2.Zero);
+        vh.AddVert(new Vector3(10, 0, 0), Color32.FromColor(Color.White), Vector2.Zero);
+        vh.AddTriangle(0, 1, 2);
+        foreach (var (name, value) in new (string, object)[] { ("set", set), ("sel", selSet), ("anim", anim), ("act", act), ("raw", raw), ("tex", tex),
+            ("ih", ih), ("pct", go.AddComponent<PercentSlider>()), ("grad", go.AddComponent<UIGraphicGradient>()), ("vh", vh), ("sprite", _atlas.GetSprite("a")!) })
+            lua[name] = value;
+        var r = lua.DoString("""
+            set.SpriteName = 'b'
+            local byName = set.SpriteName
+            set.Sprite = sprite
+            local bySprite = set.Sprite.Name
+            sel.HighlightedSprite, sel.PressedSprite, sel.DisabledSprite = 'a', 'b', 'a'
+            anim.AnimName = 'run'
+            anim.PicNum = 3
+            anim.Speed = 0.5
+            anim:ReInit()
+            act.Actives[0]:SetActive(false)
+            act:Perform()
+            raw.Texture = tex
+            ih.Interactable = false
+            local off = ih.Interactable
+            ih:Flush(true)
+            pct:SetFromTo(0.25, 0.75)
+            pct.Per = 0.5
+            local from, to, per = pct.From, pct.To, pct.Per
+            pct.From, pct.To = 0, 1
+            pct.SliderValue = 0.5
+            grad.topColor = Color.New(1, 0, 0, 1)
+            grad.buttomColor = Color.New(0, 0, 1, 1)
+            grad:ModifyMesh(vh)
+            return byName, bySprite, sel.HighlightedSprite, sel.PressedSprite, sel.DisabledSprite, anim.AnimName, anim.PicNum, anim.Speed,
+              act.Deactives.Count, raw.Texture == tex, off, from, to, per, pct.From, pct.To, grad.topColor.r, grad.buttomColor.b
+            """).Select(x => x is float f ? (double)f : x is int n ? (double)n : x);
+        Assert.Equal(new object?[] { "b", "a", "a", "b", "a", "run", 3.0, 0.5, 0.0, true, false, 0.25, 0.75, 0.5, 1.0, 0.5, 1.0, 1.0 }, r);
+        Assert.True(shown.ActiveSelf);
+        Assert.True(ih.interactor!.interactable);
+        Assert.Equal("run1", go.GetComponent<Image>()!.sprite!.Name);
+        var verts = new List<UIVertex>();
+        vh.GetUIVertexStream(verts);
+        Assert.Equal((byte)255, verts[1].color.R);   // the top vertex takes the top colour
+        Assert.Equal((byte)255, verts[0].color.B);
+    }
+    [Fact]
+    public void TheInteractableSwitchForgetsTheGraphicsThatWentAway()
+    {
+        var go = Ui();
+        var h = go.AddComponent<InteractorHandler>();
+        h.autoGraphic = true;
+        var grays = typeof(InteractorHandler).GetField("grays", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+        for (int i = 0; i < 5; i++)
+        {
+            var row = Ui("row" + i, go.Transform);
+            row.AddComponent<Image>();
+            h.Flush(false);
+            Assert.True(row.GetComponent<UIGray>()!.Enabled);
+            EngineObject.Destroy(row);
+            _world.Step();
+        }
+        h.Flush(false);
+        Assert.Empty((System.Collections.IDictionary)grays.GetValue(h)!);
+    }
 }

@@ -122,4 +122,36 @@ public sealed class WorldAnchoredUITests : IDisposable
         _world.Step(2);
         Assert.Equal(new Vector2(320, 160), rt.SizeDelta);
     }
+    [Fact]
+    public void ScriptsReachTheManagerHelpersAndTheFollower()
+    {
+        var lua = LuaManager.Singleton()!.LuaState!;
+        var plate = Element();
+        var follower = Element("follower").GameObject.AddComponent<UIFollowTarget>();
+        var target = new GameObject("target");
+        target.Transform.Position = new Vector3(5, 0, 0);
+        lua["plate"] = plate;
+        lua["follower"] = follower;
+        lua["target"] = target.Transform;
+        lua["cam"] = _cam;
+        lua["canvas"] = _canvas;
+        var r = lua.DoString("""
+            local m = UIManager.Singleton()
+            m:PosSceneToUI(plate, Vector3.New(5, 0, 0))
+            local p = UIManager.CalculateScreenPosition(Vector3.New(5, 0, 0), cam, canvas, plate)
+            local pick = UIManager.CalculateLocalPointPositon(canvas, plate)
+            UIManager.GQiCaiLineColor = Color.New(0, 1, 0, 1)
+            follower.Target = target
+            follower.Offset = Vector3.New(0, 1, 0)
+            follower.AdaptBound = true
+            follower.AdaptOffset = 0.25
+            follower.ScaleMaxY = 2
+            return UIManager.IsExisted, p.x, pick ~= nil, UIManager.GQiCaiLineColor.g, follower.Target == target,
+              follower.Offset.y, follower.AdaptBound, follower.AdaptOffset, follower.ScaleMaxY
+            """);
+        Assert.Equal(new object?[] { true, 300.0, true, 1.0, true, 1.0, true, 0.25, 2.0 },
+            r.Select(x => x is float f ? Math.Round(f, 3) : x is double d ? Math.Round(d, 3) : x));
+        Assert.Equal(300f, plate.Transform.Position.X, 2);
+        Assert.Equal(Engine.Maths.Color.Green, Shader.GetGlobalColor("_GQiCaiLineColor"));
+    }
 }

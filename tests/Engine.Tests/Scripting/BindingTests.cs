@@ -37,6 +37,8 @@ public class BindingTests : IDisposable
         public int Divide(int a, int b, out int remainder) { remainder = a % b; return a / b; }
         public void Pair(out string first, out bool second) { first = "f"; second = true; }
         public static int Sum(params int[] values) => values.Sum();
+        public static string Format(string f, object a) => "one";
+        public static string Format(string f, params object[] rest) => "rest:" + string.Join(",", rest);
         public static void Fail() => throw new InvalidOperationException("host says no");
     }
 
@@ -137,6 +139,9 @@ public class BindingTests : IDisposable
         Assert.Equal(new object?[] { 3.0, 2.0 }, lua.DoString("return Shape.New():Divide(14, 4)"));
         Assert.Equal(new object?[] { "f", true }, lua.DoString("return Shape.New():Pair()"));
         Assert.Equal(6.0, Eval("return Shape.Sum(1, 2, 3)"));
+        // Beside other overloads, a params array's elements are each scored as an element.
+        Assert.Equal("one", Eval("return Shape.Format('f', 'a')"));
+        Assert.Equal("rest:a,b,c", Eval("return Shape.Format('f', 'a', 'b', 'c')"));
     }
 
     [Fact]

@@ -36,6 +36,16 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
     // References this manager holds per loaded asset name; the stage resources live while it is above 0.
     private readonly Dictionary<string, int> assetCounts = new();
 
+    /// <summary>The one load of an asset's stage resources, and the requests waiting for it.</summary>
+    private sealed class StageLoad
+    {
+        public readonly WaitJob job = new("stageResources");
+        public readonly List<(WaitJob Job, int Handle)> waiting = new();
+        public bool done;
+    }
+
+    private readonly Dictionary<string, StageLoad> stageLoads = new();
+
     internal static GameObject? Anchor(BuffAnchorType type, GameObject actor)
     {
         if (s_GetAnchorDel is null)
@@ -44,7 +54,16 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
             s_AnchorMissingLogged = true;
             return null;
         }
-        return s_GetAnchorDel(type, actor);
+        // A failing script skips this stage's effect; the rest of the play goes on.
+        try
+        {
+            return s_GetAnchorDel(type, actor);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return null;
+        }
     }
 
     internal static bool PlayAnim(Animator animator, string name)
@@ -55,8 +74,16 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
             s_AnimMissingLogged = true;
             return false;
         }
-        s_PlayAnimDel(animator, name);
-        return true;
+        try
+        {
+            s_PlayAnimDel(animator, name);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return false;
+        }
     }
 
     private static ResourcePool<BuffAsset> Pool => ResourcePool<BuffAsset>.Instance;
@@ -85,7 +112,15 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
     public void RemovePlayer(BuffPlayer player, bool isForce = false)
     {
         var asset = player.buffAsset;
-        player.OnRemoveAction += () => { if (asset) Unregister(asset!); };
+        // Runs once, for this removal: a player removed again does not give the asset back for
+        // every earlier removal too, and its callback list does not grow with each call.
+        Action? release = null;
+        release = () =>
+        {
+            player.OnRemoveAction -= release;
+            if (asset) Unregister(asset!);
+        };
+        player.OnRemoveAction += release;
         player.Remove(isForce);
     }
 
@@ -93,8 +128,25 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
     {
         assetCounts[assetName] = assetCounts.GetValueOrDefault(assetName) + 1;
         bool first = assetCounts[assetName] == 1;
-        Pool.Register(assetName, first ? asset => { if (assetCounts.GetValueOrDefault(assetName) > 0) asset.Register(waitJob); } : null);
+        if (first) stageLoads[assetName] = new StageLoad();
+        var load = stageLoads[assetName];
+        // Every request made before the stage resources are in waits for that one load, not only the first.
+        if (!load.done) load.waiting.Add((waitJob, waitJob.Add()));
+        Pool.Register(assetName, first ? asset => LoadStages(assetName, load, asset) : null);
         waitJob.Start();
+    }
+
+    private void LoadStages(string assetName, StageLoad load, BuffAsset asset)
+    {
+        if (!stageLoads.TryGetValue(assetName, out var current) || current != load) return;
+        asset.Register(load.job);
+        load.job.OnDone += () =>
+        {
+            load.done = true;
+            foreach (var (job, handle) in load.waiting) job.Remove(handle);
+            load.waiting.Clear();
+        };
+        load.job.Start();
     }
 
     public void Register(BuffAsset buffAsset, WaitJob waitJob) => buffAsset.Register(waitJob);
@@ -120,6 +172,7 @@ public sealed class BuffManager : MonoSingleton<BuffManager>
             return;
         }
         assetCounts.Remove(name);
+        stageLoads.Remove(name);
         buffAsset.Unregister();
     }
 }

@@ -48,7 +48,8 @@ public sealed class BuffPlayer : IDisposable
             job.OnDone += () =>
             {
                 Stop(false, null, buffAsset);
-                onFinished?.Invoke();
+                // The job's later callbacks (a soft removal waiting on this instance) run even when the script's fails.
+                Guarded(onFinished);
             };
         }
 
@@ -209,20 +210,41 @@ public sealed class BuffPlayer : IDisposable
     {
         if (buffInstances.Count == 0)
         {
-            OnRemoveAction?.Invoke();
+            RunRemoveAction();
             return;
         }
         if (isForce)
         {
             foreach (var instance in buffInstances.Values) instance.Stop(true, null, null);
-            OnRemoveAction?.Invoke();
+            RunRemoveAction();
             return;
         }
         var all = new WaitJob("waitForAllBuff");
         foreach (var instance in buffInstances.Values) instance.Stop(false, all, buffAsset);
         all.Start();
-        if (all.Done) OnRemoveAction?.Invoke();
-        else all.OnDone += () => OnRemoveAction?.Invoke();
+        if (all.Done) RunRemoveAction();
+        else all.OnDone += RunRemoveAction;
+    }
+
+    // Every handler runs, each on its own: a failing script handler does not keep the manager's
+    // handler from giving the asset back.
+    private void RunRemoveAction()
+    {
+        if (OnRemoveAction is not { } action) return;
+        foreach (var d in action.GetInvocationList()) Guarded((Action)d);
+    }
+
+    private static void Guarded(Action? action)
+    {
+        if (action is null) return;
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     public void Dispose() => Log.Error("回收Player");

@@ -31,8 +31,18 @@ public class ScrollLayoutGroupItemSource : Behaviour
         try { item = LuaManager.Invoke<Engine.Scripting.LuaTable?, GameObject, LuaMonoBehaviour>(t, createItemFunc, t, parent.GameObject); }
         catch (Engine.Scripting.LuaException e) { Log.Exception(e); return null; }
         if (item is null || !item || item.GameObject.GetComponent<RectTransform>() is not { } rt) return null;
+        ForgetDestroyed();
         objMap[rt] = item;
         return rt;
+    }
+
+    // Items a script destroyed are made again; their old entries would otherwise stay for good.
+    private void ForgetDestroyed()
+    {
+        List<RectTransform>? dead = null;
+        foreach (var key in objMap.Keys)
+            if (!key) (dead ??= new()).Add(key);
+        if (dead is not null) foreach (var key in dead) objMap.Remove(key);
     }
 
     public void SetData(RectTransform tran, int index)

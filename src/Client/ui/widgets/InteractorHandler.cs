@@ -41,6 +41,7 @@ public sealed class InteractorHandler : Behaviour
             return;
         }
         grays ??= new Dictionary<Graphic, UIGray>();
+        ForgetDestroyed(grays);
         foreach (var g in all)
         {
             if (!grays.TryGetValue(g, out var gray) || !gray)
@@ -50,5 +51,14 @@ public sealed class InteractorHandler : Behaviour
             }
             gray.Enabled = true;
         }
+    }
+
+    // Graphics under the group come and go (lists of rows): the greys of destroyed ones are dropped.
+    private static void ForgetDestroyed(Dictionary<Graphic, UIGray> map)
+    {
+        List<Graphic>? dead = null;
+        foreach (var g in map.Keys)
+            if (!g) (dead ??= new()).Add(g);
+        if (dead is not null) foreach (var g in dead) map.Remove(g);
     }
 }
