@@ -27,6 +27,9 @@ public sealed class SocketClient
     private Socket? client;
     private readonly uint net_id;
     private readonly Queue<QueuedFrame> mRecvDatas = new();
+
+    /// <summary>The queue's length, written under the queue lock and read without it.</summary>
+    private int queuedCount;
     private NetworkStream? outStream;
     private byte[] memStream = Array.Empty<byte>();
     private int memLength;
@@ -76,7 +79,9 @@ public sealed class SocketClient
 
     internal int QueuedCount
     {
-        get { lock (mRecvDatas) return mRecvDatas.Count; }
+        // Read each frame without the lock, so a main loop looking at an empty queue never
+        // holds up the socket thread queueing into it.
+        get => Volatile.Read(ref queuedCount);
     }
 
     /// <summary>Moves up to <paramref name="max"/> queued messages into <paramref name="into"/> under one lock.</summary>
@@ -85,6 +90,7 @@ public sealed class SocketClient
         lock (mRecvDatas)
         {
             while (max-- > 0 && mRecvDatas.Count > 0) into.Add(mRecvDatas.Dequeue());
+            Volatile.Write(ref queuedCount, mRecvDatas.Count);
         }
     }
 
@@ -104,6 +110,7 @@ public sealed class SocketClient
             mRecvDatas.Clear();
             for (int i = from; i < messages.Count; i++) mRecvDatas.Enqueue(messages[i]);
             foreach (var m in rest) mRecvDatas.Enqueue(m);
+            Volatile.Write(ref queuedCount, mRecvDatas.Count);
         }
     }
 
@@ -297,6 +304,7 @@ public sealed class SocketClient
                 return;
             }
             foreach (var (start, length) in frames) mRecvDatas.Enqueue(new QueuedFrame(block, at + start, length));
+            Volatile.Write(ref queuedCount, mRecvDatas.Count);
         }
     }
 
@@ -423,6 +431,7 @@ public sealed class SocketClient
         {
             foreach (var m in mRecvDatas) m.Block.Release();
             mRecvDatas.Clear();
+            Volatile.Write(ref queuedCount, 0);
         }
     }
 
