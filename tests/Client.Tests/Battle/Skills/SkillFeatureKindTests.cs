@@ -192,6 +192,19 @@ public sealed class SkillFeatureKindTests : IDisposable
     }
 
     [Fact]
+    public void AnAnimationTriggeredTwiceLeavesNoEndListenerAfterRelease()
+    {
+        var (animator, param) = Animated();
+        var inst = Triggered(Begin(new SkillFeatureAnim { animName = "attack" }), param: param);
+        inst.Trigger(null, param);
+        road.Step();
+        var dispatcher = animator.GetComponent<AnimatorEventDispatcher>()!;
+        Assert.True(dispatcher.IsListening("end"));
+        inst.Release();
+        Assert.False(dispatcher.IsListening("end"));
+    }
+
+    [Fact]
     public void AReleasedAnimationIgnoresItsLateTrigger()
     {
         var (animator, param) = Animated();
