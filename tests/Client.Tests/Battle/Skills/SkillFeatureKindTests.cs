@@ -352,6 +352,19 @@ public sealed class SkillFeatureKindTests : IDisposable
     }
 
     [Fact]
+    public void AMaterialInstanceActingTwiceLeavesNoImposterAfterRelease()
+    {
+        Hero(out _, out _);
+        var inst = Triggered(Begin(new SkillFeatureMaterial()));
+        inst.Trigger(null, Param());
+        road.Step(2);
+        Assert.Equal(2, SceneObjects.Roots("hero(Clone)").Length);
+        inst.Release();
+        road.Step();
+        Assert.Empty(SceneObjects.Roots("hero(Clone)"));
+    }
+
+    [Fact]
     public void AReleasedMaterialInstanceMakesNoLateImposter()
     {
         Hero(out _, out _);
