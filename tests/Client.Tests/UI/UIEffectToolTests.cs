@@ -199,6 +199,22 @@ public sealed class UIEffectToolTests : IDisposable
     }
 
     [Fact]
+    public void AnObjectStoppedMidwayAndPlayedAgainWithoutNotifySendsNothingToLua()
+    {
+        var tool = Tool();
+        var first = tool.PlayByEffectId(1, node, true)!;
+        road.StepUntil(() => first.obj is not null);
+        var obj = first.obj!;
+        tool.Stop(first); // before its "hit" and "end"
+        var quiet = tool.PlayByEffectId(1, node, false)!;
+        road.StepUntil(() => quiet.obj is not null);
+        Assert.Same(obj, quiet.obj);
+        road.Step(8);
+        Assert.Empty(Heard());
+        tool.Stop(quiet);
+    }
+
+    [Fact]
     public void ErrorsReturnNothingOrLeaveAFailedEffectWaiting()
     {
         var tool = Tool(Cfg(12, 0, Ev("end", 0)), Cfg(404, 1, Ev("end", 0)), Cfg(12, 1));
