@@ -21,6 +21,12 @@ public sealed class SocketClient
     /// <summary>Most bytes waiting to be written; a send past it closes the connection.</summary>
     public static long MaxQueuedSendBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>
+    /// Most bytes of received messages waiting for the main loop; a peer that sends faster than the
+    /// game handles for longer than that closes the connection instead of growing memory.
+    /// </summary>
+    public static long MaxQueuedReceiveBytes { get; set; } = 64 * 1024 * 1024;
+
     private static int lastNetId;
 
     private NetworkManager? m_NetMgr;
@@ -30,6 +36,9 @@ public sealed class SocketClient
 
     /// <summary>The queue's length, written under the queue lock and read without it.</summary>
     private int queuedCount;
+
+    /// <summary>Bytes of the queued messages; guarded by the queue lock.</summary>
+    private long queuedRecvBytes;
     private NetworkStream? outStream;
     private byte[] memStream = Array.Empty<byte>();
     private int memLength;
@@ -89,7 +98,12 @@ public sealed class SocketClient
     {
         lock (mRecvDatas)
         {
-            while (max-- > 0 && mRecvDatas.Count > 0) into.Add(mRecvDatas.Dequeue());
+            while (max-- > 0 && mRecvDatas.Count > 0)
+            {
+                var m = mRecvDatas.Dequeue();
+                queuedRecvBytes -= m.Length;
+                into.Add(m);
+            }
             Volatile.Write(ref queuedCount, mRecvDatas.Count);
         }
     }
@@ -108,7 +122,11 @@ public sealed class SocketClient
             }
             var rest = mRecvDatas.ToArray();
             mRecvDatas.Clear();
-            for (int i = from; i < messages.Count; i++) mRecvDatas.Enqueue(messages[i]);
+            for (int i = from; i < messages.Count; i++)
+            {
+                mRecvDatas.Enqueue(messages[i]);
+                queuedRecvBytes += messages[i].Length;
+            }
             foreach (var m in rest) mRecvDatas.Enqueue(m);
             Volatile.Write(ref queuedCount, mRecvDatas.Count);
         }
@@ -295,6 +313,7 @@ public sealed class SocketClient
         int at = fillAt - first;
         fillAt += size;
         block.Hold(frames.Count);
+        long held;
         lock (mRecvDatas)
         {
             if (client is null)
@@ -303,8 +322,18 @@ public sealed class SocketClient
                 for (int i = 0; i < frames.Count; i++) block.Release();
                 return;
             }
-            foreach (var (start, length) in frames) mRecvDatas.Enqueue(new QueuedFrame(block, at + start, length));
+            foreach (var (start, length) in frames)
+            {
+                mRecvDatas.Enqueue(new QueuedFrame(block, at + start, length));
+                queuedRecvBytes += length;
+            }
             Volatile.Write(ref queuedCount, mRecvDatas.Count);
+            held = queuedRecvBytes;
+        }
+        if (held > MaxQueuedReceiveBytes)
+        {
+            Log.Error($"SocketClient {net_id}: the incoming queue passed its bound of {MaxQueuedReceiveBytes} bytes (messages arrive faster than they are handled); closing the connection");
+            Disconnected();
         }
     }
 
@@ -431,6 +460,7 @@ public sealed class SocketClient
         {
             foreach (var m in mRecvDatas) m.Block.Release();
             mRecvDatas.Clear();
+            queuedRecvBytes = 0;
             Volatile.Write(ref queuedCount, 0);
         }
     }

@@ -259,6 +259,35 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void APeerSendingFasterThanTheGameHandlesClosesTheConnectionOnceTheIncomingQueuePassesTheBound()
+    {
+        var old = SocketClient.MaxQueuedReceiveBytes;
+        SocketClient.MaxQueuedReceiveBytes = 256 * 1024;
+        try
+        {
+            using var h = new NetHarness();
+            var (id, peer) = h.Connect();
+            h.ClearSeen();
+            // The main loop does not run while the peer sends 1 MiB: nothing is handled meanwhile.
+            var frame = NetHarness.Frame(7, new byte[1000]);
+            var burst = new byte[frame.Length * 1024];
+            for (int i = 0; i < 1024; i++) frame.CopyTo(burst, i * frame.Length);
+            try { peer.Send(burst); } catch (SocketException) { } // the client may close before the last bytes
+            // The client closes on its socket thread (an end of stream, or a reset for bytes it never read).
+            peer.ReceiveTimeout = 10000;
+            try { Assert.Equal(0, peer.Receive(new byte[1])); } catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset) { }
+            peer.Close();
+            h.StepUntil(() => h.Seen().Contains($"disconnect {id}"));
+            Assert.Single(h.World.Errors, e => e.Contains("incoming queue passed its bound"));
+            Assert.DoesNotContain(h.Seen(), s => s.StartsWith("recv"));
+        }
+        finally
+        {
+            SocketClient.MaxQueuedReceiveBytes = old;
+        }
+    }
+
+    [Fact]
     public void ALuaErrorInAHandlerConsumesThatMessageAndTheRestWaitForTheNextFrame()
     {
         using var h = new NetHarness();
