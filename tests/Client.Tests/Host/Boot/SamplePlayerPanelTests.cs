@@ -56,24 +56,47 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
     public void NamePlatesStandOverTheOrbitingShapesOnTheOverlay()
     {
         road.BootIntoFirstLevel();
+        road.StepUntil(() => road.LuaGlobal("SampleGame.world.scene") as string == "Meadow");
         road.Step(3);
+        // The shapes circle the hero the world's camera follows: every plate is shown, on screen, over its shape.
         var cam = Game.SceneManager.MainCamera!;
+        var hero = GameObject.Find("Hero")!.Transform.Position;
+        var plates = new List<(GameObject Plate, UIFollowTarget Follow)>();
         for (int i = 1; i <= 3; i++)
         {
             var plate = GameObject.Find("Name Plate " + i)!;
             var follow = plate.GetComponent<UIFollowTarget>()!;
             Assert.Equal("Orbiter " + i, follow.Target!.GameObject.Name);
             Assert.Equal("Orbiter " + i, plate.GetComponent<Text>()!.text);
-            var point = follow.Target.TransformPoint(follow.Offset);
-            if (!UIFollowTarget.OnScreen(cam.WorldToViewportPoint(point)))
-            {
-                Assert.False(follow.Enabled); // well off screen the plate stops following
-                continue;
-            }
-            var screen = cam.WorldToScreenPoint(point);
-            var at = plate.Transform.Position;
-            Assert.True(MathF.Abs(at.X - screen.X) < 1 && MathF.Abs(at.Y - screen.Y) < 1, $"plate {i} at {at}, shape at {screen}");
+            var shape = follow.Target.Position;
+            Assert.InRange(Vector2.Distance(new Vector2(shape.X, shape.Z), new Vector2(hero.X, hero.Z)), 1.5f, 3.1f);
+            plates.Add((plate, follow));
         }
+        void AllOverTheirShapes()
+        {
+            foreach (var (plate, follow) in plates)
+            {
+                Assert.True(plate.ActiveInHierarchy && follow.Enabled, $"{plate.Name} shown {plate.ActiveInHierarchy}, following {follow.Enabled}");
+                var screen = cam.WorldToScreenPoint(follow.Target!.TransformPoint(follow.Offset));
+                Assert.True(screen.Z > 0 && screen.X is > 0 and < 1280 && screen.Y is > 0 and < 720, $"{plate.Name} over {screen}");
+                var at = plate.Transform.Position;
+                Assert.True(MathF.Abs(at.X - screen.X) < 1 && MathF.Abs(at.Y - screen.Y) < 1, $"{plate.Name} at {at}, shape at {screen}");
+            }
+        }
+        AllOverTheirShapes();
+        road.Step(20); // they follow as the shapes move on
+        AllOverTheirShapes();
+
+        // A plate whose point goes well off screen stops following, and follows again when it comes back.
+        var (_, first) = plates[0];
+        var offset = first.Offset;
+        first.Offset = new Vector3(0, 100, 0);
+        road.Step(3);
+        Assert.False(UIFollowTarget.OnScreen(cam.WorldToViewportPoint(first.Target!.TransformPoint(first.Offset))));
+        Assert.False(first.Enabled);
+        first.Offset = offset;
+        road.Step(3);
+        AllOverTheirShapes();
     }
 
     [Fact]
