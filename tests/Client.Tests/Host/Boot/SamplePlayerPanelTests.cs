@@ -1,10 +1,8 @@
-using System.Net;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Game;
-using SampleServer;
 
 namespace Client.Tests.Host.Boot;
 
@@ -12,13 +10,11 @@ namespace Client.Tests.Host.Boot;
 public sealed class SamplePlayerPanelTests : IAsyncLifetime
 {
     private readonly HostRoad road = new();
-    private readonly GameServer server = new(TimeSpan.FromMilliseconds(100));
-    private int port;
+    private readonly LoopbackSampleServer server = new();
 
     public Task InitializeAsync()
     {
         Engine.Rendering.Graphics.UseDevice(new NullGraphicsDevice(1280, 720));
-        port = server.Start(IPAddress.Loopback, 0);
         return Task.CompletedTask;
     }
 
@@ -104,7 +100,7 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
     {
         road.BootIntoFirstLevel();
         var lua = LuaManager.Singleton()!.lua!;
-        lua.DoString($"SampleGame.net.Connect('127.0.0.1', {port})");
+        server.ConnectTheGame();
         road.StepUntil(() => road.LuaGlobal("SampleGame.net.state.status") as string == "online" && Group.itemCount == 1);
         road.Step(2);
         Assert.Contains("(you)", Assert.Single(RowTexts()));
@@ -139,13 +135,11 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
         road.StepUntil(() => Panel("glowPeaks") >= 1 && tool.dataDic[3001].playing!.Count == 0);
 
         // F6 adds ten thousand made-up rows: the list grows, only the rows in view exist.
-        var input = new Engine.Controls.ScriptedInputSource();
+        var input = road.Input;
         Engine.Controls.InputSystem.Install(input);
         int made = (int)Panel("rowsMade");
-        input.Next.Held.Add(Engine.Controls.KeyCode.F6);
+        road.Press(Engine.Controls.KeyCode.F6);
         road.Step();
-        input.Next.Held.Clear();
-        road.Step(2);
         Assert.Equal(10002, Group.itemCount);
         var content = Group.GetComponent<RectTransform>()!;
         Assert.True(content.Rect.Height > 10000 * 26, $"content height {content.Rect.Height}");
