@@ -126,8 +126,12 @@ public sealed class UIEffectToolTests : IDisposable
     [Fact]
     public void PreloadedAndPlayAtOnceModesAndDisablingStopsOnlyEffectsWithAStopEvent()
     {
+        // The two loads may finish frames apart: scaled time stands still meanwhile, so the effect
+        // played at once is still on when both are there.
+        Engine.Core.Time.TimeScale = 0f;
         var tool = Tool(Cfg(1, 2, Ev("end", 0)), Cfg(2, 1, Ev("hit", 1)));
-        road.StepUntil(() => tool.dataDic[1].loadState == 2 && tool.dataDic[2].loadState == 2);
+        try { road.StepUntil(() => tool.dataDic[1].loadState == 2 && tool.dataDic[2].loadState == 2); }
+        finally { Engine.Core.Time.TimeScale = 1f; }
         var auto = tool.dataDic[1].playing!.Single();
         Assert.Equal(UIEffectTool.PlayState.Playing, auto.state);
         Assert.Same(ResidentObjectManager.Singleton()!.Transform, auto.obj!.Transform.Parent);

@@ -128,8 +128,8 @@ public sealed class SkillFeatureKindTests : IDisposable
     public void AnEffectThatSpawnsNothingIsNotLeftWaitingForAnEnd()
     {
         Anchor(1);
-        // The pool's template has not loaded: nothing to take.
-        var loading = Begin(new SkillFeatureEffect { effectId = 1001, endEventComplete = true });
+        // The pool has no template to take from (no bundle holds this effect, so its load fails).
+        var loading = Begin(new SkillFeatureEffect { effectId = 4040, endEventComplete = true });
         loading.OnInit();
         var inst = Triggered(loading);
         road.Step();
