@@ -312,4 +312,67 @@ public sealed class SkillFlyerTests : IDisposable
         road.Step();
         Assert.True(inst.IsComplete());
     }
+
+    private static readonly (string Member, object Expected)[] NamedMembers =
+    [
+        ("Flyer", true), ("PosAnchor", (double)SkillPosAnchor.EachRoot), ("PosAnchorOffset", 1.0),
+        ("LaunchType", true), ("LaunchDelayTime", 0.5), ("Normal", 0.0), ("OneByOne", 1.0), ("Chain", 2.0),
+        ("Begin", 0.0), ("HitPoint", 1.0), ("Hit", 2.0), ("Finish", 3.0), ("EventType", (double)SkillFlyerEvent.Begin),
+        ("Delay", 0.25), ("PathTypeKey", "line"), ("SpeedScale", 3.0), ("PathParams", "2"), ("Tran", true),
+        ("UpdatePathDel", true), ("TotalFlyerCount", 1.0), ("NewPath", true), ("Stop", true),
+    ];
+
+    [Fact]
+    public void ScriptsReachEveryNamedFlyerMember()
+    {
+        using var lua = new LuaState();
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        lua.BindAssembly(Game.ClientAssembly.Assembly);
+        lua.Start();
+        var template = Template(pathEndFinish: true);
+        template.path.speedScale = 3f;
+        template.effects![0].delay = 0.25f;
+        var inst = Prepare(template, SkillFlyerLaunchType.Chain, delay: 0.5f, hasEnd: true);
+        var chunk = (LuaFunction)lua.DoString(@"
+            R, STEPS = {}, 0
+            return function(feature, trigger)
+                R.Flyer = feature.Flyer ~= nil
+                R.PosAnchor, R.PosAnchorOffset = feature.PosAnchor, feature.PosAnchorOffset.y
+                R.LaunchType = feature.LaunchType == SkillFlyerLaunchType.Chain
+                R.LaunchDelayTime = feature.LaunchDelayTime
+                R.Normal, R.OneByOne, R.Chain = SkillFlyerLaunchType.Normal, SkillFlyerLaunchType.OneByOne, SkillFlyerLaunchType.Chain
+                R.Begin, R.HitPoint, R.Hit, R.Finish = SkillFlyerEvent.Begin, SkillFlyerEvent.HitPoint, SkillFlyerEvent.Hit, SkillFlyerEvent.Finish
+                R.EventType, R.Delay = trigger.EventType, trigger.Delay
+                local own = SkillFlyerPath.New()
+                own:OnHitPoint(1) own:OnEnd() own:Stop()
+                R.NewPath = own.UpdatePathDel == nil
+                SkillManager.BeginFlyerPathDel = function(path, param, inst)
+                    R.PathTypeKey, R.SpeedScale, R.PathParams, R.Tran = path.PathTypeKey, path.SpeedScale, path.PathParams[1], path.Tran ~= nil
+                    local f = function(t)
+                        STEPS = STEPS + 1
+                        if STEPS == 2 then path:OnHitPoint(8) end
+                        if STEPS == 3 then path:OnEnd() end
+                    end
+                    path.UpdatePathDel = f
+                    R.UpdatePathDel = path.UpdatePathDel == f
+                    R.TotalFlyerCount = inst.TotalFlyerCount
+                    path:Stop()
+                    R.Stop = true
+                    INST = inst
+                end
+            end", "reach")[0]!;
+        chunk.Call(inst.data, template.effects[0]);
+        inst.Trigger(null, new SkillPlayParam(1, [5, 8], [8], -1));
+        road.Step(2);
+        // A hit point and a path end sent from the path function act on the flyer.
+        road.Step(3);
+        Assert.Equal([(1, 8)], hits);
+        // The count is writable and the instance ends from the scripts.
+        lua.DoString("INST.TotalFlyerCount = 7; INST:Terminate()");
+        Assert.Equal(7, inst.TotalFlyerCount);
+        Assert.True(inst.terminated);
+        var results = (LuaTable)lua.DoString("return R")[0]!;
+        var wrong = NamedMembers.Where(m => !Equals(m.Expected, results[m.Member])).Select(m => $"{m.Member}={results[m.Member] ?? "nil"}").ToArray();
+        Assert.Empty(wrong);
+    }
 }
