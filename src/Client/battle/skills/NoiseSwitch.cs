@@ -6,6 +6,7 @@ namespace Game;
 /// A list of noise asset names that animation events or controls start on the battle's virtual
 /// camera by one-based position.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class NoiseSwitch : Behaviour
 {
     public string[] noiseAssets = [];
