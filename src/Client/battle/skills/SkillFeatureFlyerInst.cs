@@ -77,7 +77,14 @@ public class SkillFeatureFlyerInst : SkillFeatureInst
         if (released || flyers is null) return;
         var template = Feature.flyer;
         if (!template) return;
-        var anchors = SkillManager.GetAnchorPos(param, (int)Feature.posAnchor, out _);
+        Transform[]? anchors;
+        // A failing anchor script launches nothing for these parameters; later targets still fly.
+        try { anchors = SkillManager.GetAnchorPos(param, (int)Feature.posAnchor, out _); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return;
+        }
         if (anchors is null) return;
         foreach (var anchor in anchors)
         {

@@ -95,7 +95,12 @@ public class SkillFlyerAsset : Behaviour
                 trigger.skillParam = skillParam;
             }
         }
-        if (skillParam is not null) SkillManager.BeginFlyerPath(path, skillParam, featureInst!);
+        // A failing path script leaves this flyer without a path; its begin effects still come.
+        if (skillParam is not null)
+        {
+            try { SkillManager.BeginFlyerPath(path, skillParam, featureInst!); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         Raise(SkillFlyerEvent.Begin);
     }
 
@@ -126,16 +131,23 @@ public class SkillFlyerAsset : Behaviour
         if (dontHit || skillParam is null || finished) return;
         if (idx <= 0)
         {
-            foreach (int target in skillParam.targetIdxs) SkillManager.OnHitEventTrigger(skillParam.originIdx, target);
+            foreach (int target in skillParam.targetIdxs) SendHit(skillParam.originIdx, target);
             Raise(SkillFlyerEvent.HitPoint);
             if (skillParam.behiterIdx.Length > 0) Raise(SkillFlyerEvent.Hit);
         }
         else
         {
-            SkillManager.OnHitEventTrigger(skillParam.originIdx, idx);
+            SendHit(skillParam.originIdx, idx);
             Raise(SkillFlyerEvent.HitPoint);
             if (Array.IndexOf(skillParam.behiterIdx, idx) >= 0) Raise(SkillFlyerEvent.Hit);
         }
+    }
+
+    // A failing hit script loses that one hit event; the other targets, the events and the finish go on.
+    private static void SendHit(int hitter, int target)
+    {
+        try { SkillManager.OnHitEventTrigger(hitter, target); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     private void OnPathEnd()
@@ -153,7 +165,12 @@ public class SkillFlyerAsset : Behaviour
                 {
                     if (IsActiveAndEnabled) StartRoutine(DelayedTrigger(trigger));
                 }
-                else trigger.Trigger();
+                else
+                {
+                    // One effect failing (its anchor script, say) leaves the others and the finish to come.
+                    try { trigger.Trigger(); }
+                    catch (Exception error) { Log.Exception(error); }
+                }
             }
         }
         if ((e == SkillFlyerEvent.HitPoint || e == SkillFlyerEvent.Hit) && hitFinish) delayFinish = true;

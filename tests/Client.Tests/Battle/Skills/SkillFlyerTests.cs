@@ -313,6 +313,55 @@ public sealed class SkillFlyerTests : IDisposable
         Assert.True(inst.IsComplete());
     }
 
+    [Fact]
+    public void AFailingHitOrAnchorScriptSkipsOnlyThatCallAndTheOtherFlyersAndTargetsGoOn()
+    {
+        var inst = Prepare(Template(pathEndFinish: true), hasEnd: true);
+        var param = new SkillPlayParam(1, [5, 8], [8], -1);
+        inst.Trigger(null, param);
+        inst.Trigger(null, param);
+        road.Step(2);
+        Assert.Equal(2, begun.Count);
+        bool failed = false;
+        SkillManager.HitEventDel = (a, b) =>
+        {
+            if (!failed) { failed = true; throw new LuaException("hit script failed"); }
+            hits.Add((a, b));
+        };
+        inst.Terminate();
+        Assert.Equal([(1, 8), (1, 5), (1, 8)], hits);
+        // The target that was hit got its explosion from both flyers.
+        Assert.Equal(2, ActiveCount<TimeEvent>());
+        road.Step();
+        Assert.False(begun[0]);
+        Assert.False(begun[1]);
+        Assert.True(inst.IsComplete());
+
+        // One target's anchor script failing launches nothing for it; the next target still flies.
+        begun.Clear();
+        var previous = SkillManager.GetAnchorPosDel!;
+        SkillManager.GetAnchorPosDel = (p, type, list) => p?.targetIdxs is [5] ? throw new LuaException("anchor script failed") : previous(p, type, list);
+        var each = Prepare(Template(), SkillFlyerLaunchType.OneByOne, delay: 0.2f);
+        each.Trigger(null, param);
+        road.Step(5);
+        Assert.Equal(1, each.TotalFlyerCount);
+        Assert.Equal([8], Assert.Single(begun).skillParam!.targetIdxs);
+
+        // A failing path script leaves the flyer without a path, but its trail still comes and keepTime ends it.
+        road.Step(10);
+        int trails = ActiveCount<TransformByTarget>();
+        SkillManager.BeginFlyerPathDel = (_, _, _) => throw new LuaException("path script failed");
+        var lost = Prepare(Template(keepTime: 0.3f));
+        lost.Trigger(null, new SkillPlayParam(1, [8], [], -1));
+        road.Step(2);
+        Assert.Equal(trails + 1, ActiveCount<TransformByTarget>());
+        road.Step(4);
+        Assert.True(lost.IsComplete());
+    }
+
+    private static int ActiveCount<T>() where T : Behaviour =>
+        Engine.Scenes.SceneManager.GetActiveScene().GetRootGameObjects().Sum(r => r.GetComponentsInChildren<T>(true).Count(c => c.IsActiveAndEnabled));
+
     private static readonly (string Member, object Expected)[] NamedMembers =
     [
         ("Flyer", true), ("PosAnchor", (double)SkillPosAnchor.EachRoot), ("PosAnchorOffset", 1.0),
