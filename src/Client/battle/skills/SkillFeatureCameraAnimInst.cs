@@ -12,7 +12,7 @@ namespace Game;
 /// Plays the feature's clip on the battle camera's legacy animation player and, once it stops,
 /// puts the camera back: under the parent it had, with its former local pose and lens field of
 /// view. Releasing the instance in the middle of the clip stops it and puts the camera back the
-/// same way.
+/// same way; a camera gone in the middle takes the temporary object with it.
 /// </summary>
 [LuaClass]
 public class SkillFeatureCameraAnimInst : SkillFeatureInst
@@ -71,7 +71,12 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
     {
         while (true)
         {
-            if (!camera) yield break;
+            // A camera gone in the middle takes the temporary object with it.
+            if (!camera)
+            {
+                DropAnchor();
+                yield break;
+            }
             if (animPlayer && animPlayer!.IsPlaying)
             {
                 yield return null;
@@ -86,19 +91,28 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
     private void Restore()
     {
         var cam = camera;
-        if (!cam) return;
+        if (!cam)
+        {
+            DropAnchor();
+            return;
+        }
         if (animPlayer && animPlayer!.IsPlaying) animPlayer.Stop();
         var t = cam!.Transform;
         if (((SkillFeatureCameraAnim)data).posAnchor != SkillPosAnchor.ZeroPoint)
         {
             t.SetParent(formerParent ? formerParent : null, true);
-            if (attachObj) EngineObject.Destroy(attachObj);
-            attachObj = null;
+            DropAnchor();
         }
         cam.FieldOfView = fieldOfView;
         t.LocalPosition = animStartPosition;
         t.LocalRotation = animStartRotation;
         t.LocalScale = animStartScale;
+    }
+
+    private void DropAnchor()
+    {
+        if (attachObj) EngineObject.Destroy(attachObj);
+        attachObj = null;
     }
 
     [LuaHide]

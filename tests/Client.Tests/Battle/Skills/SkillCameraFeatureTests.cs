@@ -121,6 +121,26 @@ public sealed class SkillCameraFeatureTests : IDisposable
         Assert.False(camera.GetComponent<AnimationPlayer>()!.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClipWhoseCameraIsGoneTakesItsTemporaryObjectWithIt(bool released)
+    {
+        var gone = new GameObject("vcam2").AddComponent<VirtualCamera>();
+        SkillManager.GetVirtualCameraDel = () => gone;
+        var inst = Anim(SkillPosAnchor.EachRoot);
+        inst.Trigger(null, new SkillPlayParam(1, [2], [], -1));
+        world.Step(2);
+        var attach = gone.Transform.Parent!;
+        Assert.Equal("CameraAnimAnchor", attach.GameObject.Name);
+        EngineObject.Destroy(gone.GameObject);
+        world.Step();
+        if (released) inst.Release();
+        world.Step(2);
+        Assert.False(attach);
+        Assert.Null(inst.attachObj);
+    }
+
     [Fact]
     public void AClipThatFailsToLoadLeavesTheFeaturePreparedAndItsActionDoesNothing()
     {
