@@ -11,8 +11,9 @@ namespace Game;
 /// <summary>
 /// Plays the feature's clip on the battle camera's legacy animation player and, once it stops,
 /// puts the camera back: under the parent it had, with its former local pose and lens field of
-/// view. Releasing the instance in the middle of the clip stops it and puts the camera back the
-/// same way; a camera gone in the middle takes the temporary object with it.
+/// view. Releasing the instance in the middle of the clip, or acting again before it ended, stops
+/// it and puts the camera back the same way; a camera gone in the middle takes the temporary
+/// object with it.
 /// </summary>
 [LuaClass]
 public class SkillFeatureCameraAnimInst : SkillFeatureInst
@@ -42,6 +43,9 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
         var cam = SkillManager.GetVirtualCameraDel?.Invoke();
         if (cam)
         {
+            // Acting again before the last clip ended: that one is put back first, so the pose
+            // remembered now is the camera's own and its temporary object is not left behind.
+            StopWatch();
             camera = cam;
             var t = cam!.Transform;
             formerParent = t.Parent;
@@ -119,13 +123,17 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
     public override void Release()
     {
         if (released) return;
-        if (watch is not null)
-        {
-            bool running = !watch.IsDone;
-            Tavrin.Scheduler.StopRunCoroutine(watch);
-            watch = null;
-            if (running) Restore();
-        }
+        StopWatch();
         base.Release();
+    }
+
+    /// <summary>Stops a running watch and does its restore at once.</summary>
+    private void StopWatch()
+    {
+        if (watch is null) return;
+        bool running = !watch.IsDone;
+        Tavrin.Scheduler.StopRunCoroutine(watch);
+        watch = null;
+        if (running) Restore();
     }
 }

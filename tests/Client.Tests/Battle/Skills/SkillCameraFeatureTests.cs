@@ -142,6 +142,21 @@ public sealed class SkillCameraFeatureTests : IDisposable
     }
 
     [Fact]
+    public void AClipActingAgainBeforeTheLastEndedStartsFromTheCamerasOwnPoseAndLeavesNoTemporaryObject()
+    {
+        var inst = Anim(SkillPosAnchor.EachRoot);
+        inst.Trigger(null, new SkillPlayParam(1, [2], [], -1));
+        world.Step(3);
+        var first = camera.Transform.Parent!;
+        inst.Trigger(null, new SkillPlayParam(1, [2], [], -1));
+        world.Step(1);
+        Assert.False(first);
+        world.Step(10);
+        AssertRestoredUnder(rig);
+        Assert.DoesNotContain(Engine.Scenes.SceneManager.GetActiveScene().GetRootGameObjects(), o => o.Name == "CameraAnimAnchor");
+    }
+
+    [Fact]
     public void AClipThatFailsToLoadLeavesTheFeaturePreparedAndItsActionDoesNothing()
     {
         var feature = new SkillFeatureCameraAnim { animName = "anim/no_such_clip.anim", posAnchor = SkillPosAnchor.EachRoot };
