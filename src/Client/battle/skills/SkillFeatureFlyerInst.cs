@@ -39,6 +39,10 @@ public class SkillFeatureFlyerInst : SkillFeatureInst
     public override void performTrigger(SkillFeatureInst? source, SkillPlayParam param)
     {
         if (released) return;
+        // An instance acting over and over keeps only what is still going: finished flyers count
+        // for nothing in completion or termination, and finished launches have nothing to stop.
+        flyers?.RemoveAll(f => !f);
+        launchRoutines.RemoveAll(r => r.IsDone);
         switch (Feature.launchType)
         {
             case SkillFlyerLaunchType.OneByOne:
@@ -111,7 +115,8 @@ public class SkillFeatureFlyerInst : SkillFeatureInst
     {
         terminated = true;
         if (released || flyers is null) return;
-        foreach (var f in flyers)
+        // A copy: a hit script may make this instance act again, which edits the list.
+        foreach (var f in flyers.ToArray())
             if (f && !f.IsFinished) f.Terminate();
     }
 

@@ -359,6 +359,23 @@ public sealed class SkillFlyerTests : IDisposable
         Assert.True(lost.IsComplete());
     }
 
+    [Fact]
+    public void AnInstanceActingOverAndOverKeepsOnlyItsLiveFlyersAndLaunches()
+    {
+        foreach (var type in new[] { SkillFlyerLaunchType.Normal, SkillFlyerLaunchType.OneByOne })
+        {
+            var inst = Prepare(Template(keepTime: 0.1f), type);
+            for (int i = 0; i < 20; i++)
+            {
+                inst.Trigger(null, new SkillPlayParam(1, [5], [5], -1));
+                road.Step(3);
+            }
+            Assert.Equal(20, inst.TotalFlyerCount);
+            Assert.True(inst.flyers!.Count <= 1, $"{type}: {inst.flyers.Count} flyers kept");
+            Assert.True(inst.IsComplete());
+        }
+    }
+
     private static int ActiveCount<T>() where T : Behaviour =>
         Engine.Scenes.SceneManager.GetActiveScene().GetRootGameObjects().Sum(r => r.GetComponentsInChildren<T>(true).Count(c => c.IsActiveAndEnabled));
 
