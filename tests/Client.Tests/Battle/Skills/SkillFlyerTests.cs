@@ -376,6 +376,33 @@ public sealed class SkillFlyerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AFlyerWhoseLuaPathFailsKeepsItsLifeAndTheOthersStillFly()
+    {
+        using var lua = new LuaState();
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        lua.BindAssembly(Game.ClientAssembly.Assembly);
+        lua.Start();
+        var install = (LuaFunction)lua.DoString(@"
+            CALLS, N = 0, 0
+            return function(path)
+                N = N + 1
+                local bad = N == 2
+                path.UpdatePathDel = function(t)
+                    if bad then error('path failed') end
+                    CALLS = CALLS + 1
+                end
+            end")[0]!;
+        SkillManager.BeginFlyerPathDel = (path, _, _) => install.Call(path);
+        var inst = Prepare(Template(keepTime: 0.5f));
+        for (int i = 0; i < 3; i++) inst.Trigger(null, new SkillPlayParam(1, [5], [], -1));
+        road.Step(4);
+        // The two good flyers were stepped every frame after their first; the failing one did not stop them.
+        Assert.Equal(6.0, (double)lua.DoString("return CALLS")[0]!);
+        road.Step(4);
+        Assert.True(inst.IsComplete());
+    }
+
     private static int ActiveCount<T>() where T : Behaviour =>
         Engine.Scenes.SceneManager.GetActiveScene().GetRootGameObjects().Sum(r => r.GetComponentsInChildren<T>(true).Count(c => c.IsActiveAndEnabled));
 
