@@ -216,6 +216,26 @@ public sealed class SkillCameraFeatureTests : IDisposable
     }
 
     [Fact]
+    public void OverlappingShakesLeaveTheCameraWhereItWas()
+    {
+        var before = camera.Transform.Position;
+        var first = Shake();
+        first.Trigger(null, new SkillPlayParam(1, [2], [2], -1));
+        world.Step(2);
+        Assert.NotEqual(before, camera.Transform.Position);
+        var second = Shake();
+        second.Trigger(null, new SkillPlayParam(1, [2], [2], -1));
+        world.Step(3); // the first ends while the second still shakes
+        Assert.NotNull(second.attachObj);
+        Assert.Same(second.attachObj!.Transform, camera.Transform.Parent);
+        world.Step(5);
+        Assert.Null(camera.Transform.Parent);
+        Assert.Equal(before, camera.Transform.Position, new VectorNear());
+        Assert.False(first.attachObj);
+        Assert.False(second.attachObj);
+    }
+
+    [Fact]
     public void AShakeWhoseCameraIsGoneTakesItsTemporaryObjectAndAReleasedOneNeverStarts()
     {
         var inst = Shake();
