@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Game;
 
@@ -12,6 +13,7 @@ namespace Game;
 /// <see cref="hitFinish"/>, on its path end or the feature's termination with
 /// <see cref="pathEndFinish"/>, or once <see cref="keepTime"/> has passed. Clones outlive the play.
 /// </summary>
+[LuaClass]
 public class SkillFlyerAsset : Behaviour
 {
     [NonSerialized] public float time;
@@ -25,13 +27,13 @@ public class SkillFlyerAsset : Behaviour
     [NonSerialized] public bool delayFinish;
     [NonSerialized] public bool isFirstFrame;
     [NonSerialized] public SkillFeatureInst? featureInst;
-    [NonSerialized] public Dictionary<SkillFlyerEvent, List<SkillFlyerTrigger>> triggerDic = new();
+    [NonSerialized, LuaHide] public Dictionary<SkillFlyerEvent, List<SkillFlyerTrigger>> triggerDic = new();
 
     private bool begun;
     private bool finished;
 
     /// <summary>The flyer has finished (it is gone or going at the end of this frame).</summary>
-    public bool IsFinished => finished || !this;
+    [LuaHide] public bool IsFinished => finished || !this;
 
     public void Setup()
     {

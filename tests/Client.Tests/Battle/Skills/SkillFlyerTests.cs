@@ -413,6 +413,8 @@ public sealed class SkillFlyerTests : IDisposable
         ("Begin", 0.0), ("HitPoint", 1.0), ("Hit", 2.0), ("Finish", 3.0), ("EventType", (double)SkillFlyerEvent.Begin),
         ("Delay", 0.25), ("PathTypeKey", "line"), ("SpeedScale", 3.0), ("PathParams", "2"), ("Tran", true),
         ("UpdatePathDel", true), ("TotalFlyerCount", 1.0), ("NewPath", true), ("Stop", true),
+        ("pathEndFinish", true), ("hitFinish", false), ("dontHit", false), ("keepTime", 0.0), ("effects", 2.0),
+        ("path", "line"), ("effectId", (double)Boom), ("posType", true), ("parant", "nozzle"), ("posAnchor", (double)SkillPosAnchor.BehiterEachRoot),
     ];
 
     [Fact]
@@ -436,6 +438,13 @@ public sealed class SkillFlyerTests : IDisposable
                 R.Normal, R.OneByOne, R.Chain = SkillFlyerLaunchType.Normal, SkillFlyerLaunchType.OneByOne, SkillFlyerLaunchType.Chain
                 R.Begin, R.HitPoint, R.Hit, R.Finish = SkillFlyerEvent.Begin, SkillFlyerEvent.HitPoint, SkillFlyerEvent.Hit, SkillFlyerEvent.Finish
                 R.EventType, R.Delay = trigger.EventType, trigger.Delay
+                local fa = feature.Flyer
+                R.pathEndFinish, R.hitFinish, R.dontHit, R.keepTime = fa.pathEndFinish, fa.hitFinish, fa.dontHit, fa.keepTime
+                R.effects, R.path = #fa.effects, fa.path.PathTypeKey
+                local boom = fa.effects[2]
+                R.effectId, R.posAnchor = boom.effectId, boom.posAnchor
+                R.posType = boom.posType == SkillFlyerEffectTrigger.PosType.World and fa.effects[1].posType == SkillFlyerEffectTrigger.PosType.Child
+                R.parant = fa.effects[1].parant.Name
                 local own = SkillFlyerPath.New()
                 own:OnHitPoint(1) own:OnEnd() own:Stop()
                 R.NewPath = own.UpdatePathDel == nil
