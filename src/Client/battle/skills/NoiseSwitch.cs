@@ -14,7 +14,7 @@ public sealed class NoiseSwitch : Behaviour
     /// <summary>Starts the noise at position <paramref name="index"/> - 1; out of range, or no camera, does nothing.</summary>
     public void Switch(int index)
     {
-        var camera = SkillManager.GetVirtualCameraDel?.Invoke();
+        var camera = VirtualCameraExtensions.BattleCamera();
         if (!camera || noiseAssets is null || index < 1 || index > noiseAssets.Length) return;
         camera!.StartNoise(noiseAssets[index - 1]);
     }

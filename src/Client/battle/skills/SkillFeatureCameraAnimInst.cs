@@ -40,7 +40,7 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
         var feature = (SkillFeatureCameraAnim)data;
         var clip = feature.animClip;
         if (!clip) return;
-        var cam = SkillManager.GetVirtualCameraDel?.Invoke();
+        var cam = VirtualCameraExtensions.BattleCamera();
         if (cam)
         {
             // Acting again before the last clip ended: that one is put back first, so the pose
@@ -56,7 +56,16 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
             if (feature.posAnchor != SkillPosAnchor.ZeroPoint)
             {
                 attachObj = new GameObject("CameraAnimAnchor");
-                var anchors = SkillManager.GetAnchorPos(param, (int)feature.posAnchor, out bool attach);
+                Transform[]? anchors;
+                bool attach;
+                // A failing anchor script counts as no anchor: the temporary object stays at the origin.
+                try { anchors = SkillManager.GetAnchorPos(param, (int)feature.posAnchor, out attach); }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                    anchors = null;
+                    attach = false;
+                }
                 if (anchors is { Length: > 0 } && anchors[0])
                     SkillAnchorPlacement.Place(attachObj.Transform, anchors[0], attach, feature.posAnchorOffset);
                 t.SetParent(attachObj.Transform, true);

@@ -33,7 +33,7 @@ public class SkillFeatureCameraEffectInst : SkillFeatureInst
         var feature = (SkillFeatureCameraEffect)data;
         if (feature.type == SkillFeatureCameraEffect.Type.Shake && param.behiterIdx.Length > 0)
         {
-            var camera = SkillManager.GetVirtualCameraDel?.Invoke();
+            var camera = VirtualCameraExtensions.BattleCamera();
             if (camera)
             {
                 var attach = new GameObject("CameraShake");
