@@ -98,7 +98,7 @@ public sealed class SkillManager : MonoSingleton<SkillManager>
     /// <summary>The loaded asset; null while loading or when the id is not registered.</summary>
     public SkillAsset? GetAsset(string assetId) => assets.TryGetValue(assetId, out var entry) ? entry.asset : null;
 
-    /// <summary>Disposes and forgets the loaded assets without references; entries still loading stay.</summary>
+    /// <summary>Disposes and forgets the loaded assets without references (an asset another entry still holds is only forgotten); entries still loading stay.</summary>
     public void UnloadUnusedRef()
     {
         var unused = ListPool<string>.Get();
@@ -106,8 +106,14 @@ public sealed class SkillManager : MonoSingleton<SkillManager>
             if (entry.refCount <= 0 && entry.asset is not null) unused.Add(id);
         foreach (var id in unused)
         {
-            assets[id].asset!.Dispose();
+            var asset = assets[id].asset!;
             assets.Remove(id);
+            // Ids whose load failed share the default asset: it is disposed with the last of them,
+            // never while another entry still hands it out.
+            bool held = false;
+            foreach (var other in assets.Values)
+                if (ReferenceEquals(other.asset, asset)) { held = true; break; }
+            if (!held) asset.Dispose();
         }
         ListPool<string>.Release(unused);
     }

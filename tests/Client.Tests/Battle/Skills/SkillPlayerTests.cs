@@ -224,12 +224,35 @@ public sealed class SkillPlayerTests : IDisposable
         Assert.True(manager.assets.ContainsKey("missing/none"));
         Assert.Contains(road.World.Errors, e => e.StartsWith("SkillManager::Register Asset Load ERROR:"));
 
-        var fallback = new SkillAsset { audioPlays = [new SkillFeatureAudioPlay()] };
+        var sound = new DisposeCountingSound();
+        var fallback = new SkillAsset { audioPlays = [sound] };
         manager.defaultAsset = fallback;
         manager.Register("missing/other");
+        manager.Register("missing/third");
         road.Step(3);
         Assert.Same(fallback, manager.GetAsset("missing/other"));
         Assert.True(manager.CheckRegistered("missing/other"));
+
+        // Both failed ids hand out the one default asset: it is disposed with the last of them only.
+        manager.Unregister("missing/other");
+        manager.UnloadUnusedRef();
+        Assert.False(manager.assets.ContainsKey("missing/other"));
+        Assert.Same(fallback, manager.GetAsset("missing/third"));
+        Assert.Equal(0, sound.disposed);
+        manager.Unregister("missing/third");
+        manager.UnloadUnusedRef();
+        Assert.Equal(1, sound.disposed);
+    }
+
+    private sealed class DisposeCountingSound : SkillFeatureAudioPlay
+    {
+        public int disposed;
+
+        public override void OnDispose()
+        {
+            disposed++;
+            base.OnDispose();
+        }
     }
 
     [Fact]
