@@ -33,7 +33,9 @@ public sealed class CameraEnvLighting : Behaviour, ICameraPreRenderHandler, IPos
 
     public void OnPreRender(Camera camera)
     {
-        saved = RenderSettings.Save();
+        // A render that failed before its post-render left this camera's settings in place: the
+        // ones saved then are still the global ones, so they are not overwritten with these.
+        if (!applied) saved = RenderSettings.Save();
         applied = true;
         RenderSettings.Restore(new RenderSettingsState(ambientMode, ambientIntensity, ambientLight, ambientSkyColor, ambientEquatorColor, ambientGroundColor, customReflection, fog));
     }

@@ -245,4 +245,22 @@ public sealed class RendererWrapperTests : IDisposable
         Assert.Equal(AmbientMode.Trilight, during.AmbientMode);
         Assert.Equal(before, RenderSettings.Save());
     }
+
+    [Fact]
+    public void ARenderThatNeverReachedItsPostRenderDoesNotMakeTheCameraLightingGlobal()
+    {
+        RenderSettings.AmbientLight = Color.Red;
+        RenderSettings.Fog = false;
+        var before = RenderSettings.Save();
+        var cam = MakeCamera();
+        var env = cam.GameObject.AddComponent<CameraEnvLighting>();
+        env.AmbientLight = Color.Blue;
+        env.Fog = true;
+
+        // The first render fails between its pre-render and its post-render.
+        env.OnPreRender(cam);
+        env.OnPreRender(cam);
+        env.OnPostRender(cam);
+        Assert.Equal(before, RenderSettings.Save());
+    }
 }
