@@ -116,7 +116,8 @@ public abstract class AbstractSceneGrid : Behaviour
         for (int r = 0; r < row; r++)
             for (int c = 0; c < column; c++)
             {
-                var cell = cells[c + r * column];
+                // A cell array shorter than the size (row or column changed without a resize) has no cell there.
+                var cell = GetCell(r, c);
                 if (cell is null) continue;
                 cell.heightLT = GroundHeight(origin, r, c) - origin.Y;
                 cell.heightRT = GroundHeight(origin, r + 1, c) - origin.Y;

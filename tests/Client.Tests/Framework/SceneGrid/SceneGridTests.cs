@@ -146,6 +146,17 @@ public sealed class SceneGridTests : IDisposable
     }
 
     [Fact]
+    public void FitToGroundSkipsCornersTheCellArrayDoesNotReach()
+    {
+        var g = Make(2, 2, new Vector3(0, 3, 0));
+        // The size is raised by hand, without a resize: the stored cells cover only the first rows.
+        g.row = 3;
+        g.FitToGround();
+        Assert.Equal(-3f, g.GetCell(1, 1)!.HeightRB);
+        Assert.Null(g.GetCell(2, 0));
+    }
+
+    [Fact]
     public void ColouringWritesRoundedBytesToTheCellsFourVertices()
     {
         var g = Make(70, 3);
