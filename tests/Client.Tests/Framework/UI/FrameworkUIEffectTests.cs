@@ -237,6 +237,9 @@ public sealed class FrameworkUIEffectTests : IDisposable
             var p = before[i];
             Assert.Equal(new Vector3(100 * MathF.Sin(p.X / 100), p.Y, -100 * MathF.Cos(p.X / 100)), after[i].position);
         }
+        // A radius of 0 has no cylinder to wrap around: the text stays flat instead of turning NaN.
+        cyl.radius = 0;
+        Assert.Equal(before, Rebuilt(t).Select(v => v.position));
         cyl.Enabled = false;
 
         var curved = t.GameObject.AddComponent<UICurvedText>();
