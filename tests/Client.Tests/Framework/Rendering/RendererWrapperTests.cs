@@ -155,6 +155,25 @@ public sealed class RendererWrapperTests : IDisposable
     }
 
     [Fact]
+    public void VariantsOfDestroyedOriginsDoNotPileUp()
+    {
+        var cache = MaterialVariantCache.Instance;
+        var live = new Material(Unlit) { Name = "kept" };
+        var kept = cache.GetMaterial(live, -1, default);
+        int start = cache.Count;
+        // Content loaded and unloaded over and over: each load brings new origin materials.
+        for (int i = 0; i < 1000; i++)
+        {
+            var origin = new Material(Unlit) { Name = "loaded " + i };
+            cache.GetMaterial(origin, -1, default);
+            EngineObject.DestroyImmediate(origin);
+        }
+        Assert.InRange(cache.Count, 1, 2 * start + 64);
+        // The live origin's variant is still the one handed out.
+        Assert.Same(kept, cache.GetMaterial(live, -1, default));
+    }
+
+    [Fact]
     public void ManagersAdjustAWorkingCopyAndStaticWrappersCacheTheirEffects()
     {
         var m = new BitManager();
