@@ -15,6 +15,10 @@ namespace Engine.DebugGui;
 public sealed class GuiSystem
 {
     private readonly List<(IGuiHandler Handler, GuiLayoutCacheHandle Layout)> _handlers = new();
+    // The handlers of the pass being run, taken when it starts (reused; a nested pass gets its own).
+    private readonly List<(IGuiHandler Handler, GuiLayoutCacheHandle Layout)> _running = new();
+    private int _runDepth;
+    private int _version;
     private readonly List<GuiEvent> _events = new();
     private readonly List<GuiEvent> _eventPool = new();
     private readonly GuiEvent _layout = new() { Type = GuiEventType.Layout };
@@ -46,12 +50,19 @@ public sealed class GuiSystem
     {
         foreach (var h in _handlers) if (ReferenceEquals(h.Handler, handler)) return;
         _handlers.Add((handler, new GuiLayoutCacheHandle()));
+        _version++;
     }
 
     public void Unregister(IGuiHandler handler)
     {
         for (int i = 0; i < _handlers.Count; i++)
-            if (ReferenceEquals(_handlers[i].Handler, handler)) { _handlers.RemoveAt(i); return; }
+            if (ReferenceEquals(_handlers[i].Handler, handler)) { _handlers.RemoveAt(i); _version++; return; }
+    }
+
+    private bool IsRegistered(IGuiHandler handler)
+    {
+        foreach (var h in _handlers) if (ReferenceEquals(h.Handler, handler)) return true;
+        return false;
     }
 
     /// <summary>Turns this frame's input into events and runs every handler for each of them.</summary>
@@ -78,12 +89,26 @@ public sealed class GuiSystem
 
     private void RunAll(GuiEvent e)
     {
-        // A handler may add or remove handlers while it runs; the ones present at the start are called.
-        for (int i = 0; i < _handlers.Count; i++)
+        // A handler may add or remove handlers while it runs: the ones present at the start are
+        // called, except those removed in the meantime, and removing one never skips the next.
+        var running = _runDepth == 0 ? _running : new List<(IGuiHandler, GuiLayoutCacheHandle)>(_handlers.Count);
+        running.Clear();
+        running.AddRange(_handlers);
+        int version = _version;
+        _runDepth++;
+        try
         {
-            var (handler, layout) = _handlers[i];
-            try { Context.Run(handler, layout, e); }
-            catch (Exception ex) { Log.Exception(ex); }
+            foreach (var (handler, layout) in running)
+            {
+                if (_version != version && !IsRegistered(handler)) continue;
+                try { Context.Run(handler, layout, e); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+        finally
+        {
+            _runDepth--;
+            running.Clear();
         }
     }
 
