@@ -40,7 +40,13 @@ public sealed class CameraEnvLighting : Behaviour, ICameraPreRenderHandler, IPos
         RenderSettings.Restore(new RenderSettingsState(ambientMode, ambientIntensity, ambientLight, ambientSkyColor, ambientEquatorColor, ambientGroundColor, customReflection, fog));
     }
 
-    public void OnPostRender(Camera camera)
+    public void OnPostRender(Camera camera) => PutBack();
+
+    // Disabled or destroyed between its camera's pre-render and post-render (which then never
+    // comes): the global settings are put back at once.
+    protected override void OnDisable() => PutBack();
+
+    private void PutBack()
     {
         if (!applied) return;
         applied = false;

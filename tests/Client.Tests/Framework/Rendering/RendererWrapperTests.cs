@@ -281,5 +281,11 @@ public sealed class RendererWrapperTests : IDisposable
         env.OnPreRender(cam);
         env.OnPostRender(cam);
         Assert.Equal(before, RenderSettings.Save());
+
+        // Switched off between the two hooks, its post-render never comes: the settings go back then.
+        env.OnPreRender(cam);
+        Assert.True(RenderSettings.Save().Fog);
+        env.Enabled = false;
+        Assert.Equal(before, RenderSettings.Save());
     }
 }
