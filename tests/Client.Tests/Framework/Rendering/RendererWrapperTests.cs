@@ -209,6 +209,23 @@ public sealed class RendererWrapperTests : IDisposable
     }
 
     [Fact]
+    public void ACullingCameraSwitchedOffDuringItsRenderShowsWhatItHid()
+    {
+        var origin = new Material(Unlit);
+        var cam = MakeCamera();
+        var culling = cam.GameObject.AddComponent<CullingCamera>();
+        var (outside, ro) = Wrapped("outside", new Vector3(500, 0, 0), origin);
+        outside.SetCustomBounds([new Bounds(new Vector3(500, 0, 0), Vector3.One)]);
+
+        culling.OnPreCull(cam);
+        Assert.False(ro.Enabled);
+        // Its post-render never comes.
+        culling.Enabled = false;
+        Assert.True(ro.Enabled);
+        Assert.Empty(CullingManager.Instance.CulledRenderers);
+    }
+
+    [Fact]
     public void CullingHidesWrappersOutsideTheViewForOneCameraRenderOnly()
     {
         var origin = new Material(Unlit);
