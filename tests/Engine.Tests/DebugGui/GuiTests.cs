@@ -258,6 +258,27 @@ public class GuiTests : IDisposable
     }
 
     [Fact]
+    public void AHandlerFailingEveryPassIsLoggedOnceUntilItGetsThroughAgain()
+    {
+        using var driver = new FrameDriver();
+        Graphics.UseDevice(new NullGraphicsDevice(640, 480));
+        InputSystem.Install(new ScriptedInputSource());
+        var gui = GuiSystem.Current;
+        bool fail = true;
+        var handler = new Handler(() => { if (fail) throw new InvalidOperationException("still broken"); });
+        gui.Register(handler);
+        driver.Step(5);
+        Assert.Single(driver.Errors, e => e.Contains("still broken"));
+        fail = false;
+        driver.Step();
+        fail = true;
+        driver.Step(3);
+        Assert.Equal(2, driver.Errors.Count(e => e.Contains("still broken")));
+        gui.Unregister(handler);
+        Graphics.UseDevice(new NullGraphicsDevice());
+    }
+
+    [Fact]
     public void DeviceFiguresAreReadFromTheSystemFiles()
     {
         Assert.Equal("Example CPU @ 3.0GHz", SystemInfo.ParseCpuModel("processor\t: 0\nvendor_id\t: X\nmodel name\t: Example CPU @ 3.0GHz\n"));
