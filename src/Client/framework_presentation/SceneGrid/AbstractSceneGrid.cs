@@ -58,6 +58,12 @@ public abstract class AbstractSceneGrid : Behaviour
 
     public void Initialize()
     {
+        if (row < 0 || column < 0)
+        {
+            // As a resize would, a negative authored size is refused rather than failing to make the cell array.
+            Log.Error($"AbstractSceneGrid: refused the negative size {row} x {column}.");
+            return;
+        }
         var cells = Cells;
         if (cells is null || cells.Length != row * column)
         {
