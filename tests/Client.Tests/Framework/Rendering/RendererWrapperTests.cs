@@ -174,6 +174,24 @@ public sealed class RendererWrapperTests : IDisposable
     }
 
     [Fact]
+    public void AnEffectLeavesTheManagerItJoinedEvenWhenItNowNamesAnother()
+    {
+        var first = new BitManager();
+        var second = new BitManager();
+        _managers.Add(first);
+        _managers.Add(second);
+        var a = Effect(first, "a", 1, isStatic: false);
+        Effect(second, "b", 2, isStatic: false); // from here on every BitEffect names the second manager
+        Wrapped("w", Vector3.Zero, new Material(Unlit));
+        MakeCamera();
+        EngineObject.DestroyImmediate(a.GameObject);
+        first.Applied.Clear();
+        _world.Step();
+        Assert.Empty(first.Applied);
+        Assert.Contains("b", second.Applied);
+    }
+
+    [Fact]
     public void ManagersAdjustAWorkingCopyAndStaticWrappersCacheTheirEffects()
     {
         var m = new BitManager();
