@@ -70,6 +70,17 @@ public sealed class GuiContext
         _clips.Add(Rect.MinMax(MathF.Max(s.X, c.X), MathF.Max(s.Y, c.Y), MathF.Max(MathF.Max(s.X, c.X), MathF.Min(s.XMax, c.XMax)), MathF.Max(MathF.Max(s.Y, c.Y), MathF.Min(s.YMax, c.YMax))));
     }
 
+    /// <summary>How deep the groups, clips and scroll offsets are nested at this point of the pass.</summary>
+    internal GuiNesting Nesting => new(Layout.Depth, _clips.Count, _offsets.Count);
+
+    /// <summary>Closes whatever was opened after <paramref name="nesting"/> was taken.</summary>
+    internal void CloseTo(GuiNesting nesting)
+    {
+        while (Layout.Depth > Math.Max(1, nesting.LayoutDepth)) Layout.Pop();
+        while (_clips.Count > nesting.Clips) PopClip();
+        while (_offsets.Count > nesting.Offsets) PopOffset();
+    }
+
     internal void PopClip() { if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1); }
     internal void PushOffset(Vector2 o) => _offsets.Add(Offset + o);
     internal void PopOffset() { if (_offsets.Count > 0) _offsets.RemoveAt(_offsets.Count - 1); }

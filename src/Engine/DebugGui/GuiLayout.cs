@@ -43,6 +43,15 @@ public static class GuiLayout
 
     public static void EndArea() => Ctx.Layout.Pop();
 
+    /// <summary>The current nesting of areas, groups and scroll views, to go back to with <see cref="CloseTo"/>.</summary>
+    public static GuiNesting Nesting => Ctx.Nesting;
+
+    /// <summary>
+    /// Ends every area, group and scroll view begun since <paramref name="nesting"/> was taken, so
+    /// GUI code that failed half-way leaves the rest of the pass laid out as if it had finished.
+    /// </summary>
+    public static void CloseTo(GuiNesting nesting) => Ctx.CloseTo(nesting);
+
     public static void BeginHorizontal(params ReadOnlySpan<GuiLayoutOption> options) => BeginGroup(true, null, options);
     public static void BeginHorizontal(GuiStyle? style, params ReadOnlySpan<GuiLayoutOption> options) => BeginGroup(true, style, options);
     public static void EndHorizontal() => Ctx.Layout.Pop();

@@ -10,11 +10,20 @@ namespace Engine.DebugGui;
 /// every frame, once per GUI event. The frame's input becomes events in this order: pointer press,
 /// drag, wheel, each typed character and Backspace/Return, pointer release; every event is
 /// preceded by a layout pass, and a repaint pass comes last, filling <see cref="DrawList"/>,
-/// which the window paints after the cameras. A handler that throws is logged and the others go on.
+/// which the window paints after the cameras. A handler that throws is logged (once, until it gets
+/// through that kind of event again) and the others go on.
 /// </summary>
 public sealed class GuiSystem
 {
     private readonly List<(IGuiHandler Handler, GuiLayoutCacheHandle Layout)> _handlers = new();
+    // The handlers of the pass being run, taken when it starts (reused; a nested pass gets its own).
+    private readonly List<(IGuiHandler Handler, GuiLayoutCacheHandle Layout)> _running = new();
+    private int _runDepth;
+    private int _version;
+    // Handlers whose last failure was logged, with the kind of event it was in: the next failure
+    // is logged only after the handler has got through that kind of event again, so one failing
+    // every pass does not flood the log.
+    private readonly Dictionary<IGuiHandler, GuiEventType> _failing = new(ReferenceEqualityComparer.Instance);
     private readonly List<GuiEvent> _events = new();
     private readonly List<GuiEvent> _eventPool = new();
     private readonly GuiEvent _layout = new() { Type = GuiEventType.Layout };
@@ -46,12 +55,19 @@ public sealed class GuiSystem
     {
         foreach (var h in _handlers) if (ReferenceEquals(h.Handler, handler)) return;
         _handlers.Add((handler, new GuiLayoutCacheHandle()));
+        _version++;
     }
 
     public void Unregister(IGuiHandler handler)
     {
         for (int i = 0; i < _handlers.Count; i++)
-            if (ReferenceEquals(_handlers[i].Handler, handler)) { _handlers.RemoveAt(i); return; }
+            if (ReferenceEquals(_handlers[i].Handler, handler)) { _handlers.RemoveAt(i); _failing.Remove(handler); _version++; return; }
+    }
+
+    private bool IsRegistered(IGuiHandler handler)
+    {
+        foreach (var h in _handlers) if (ReferenceEquals(h.Handler, handler)) return true;
+        return false;
     }
 
     /// <summary>Turns this frame's input into events and runs every handler for each of them.</summary>
@@ -78,12 +94,34 @@ public sealed class GuiSystem
 
     private void RunAll(GuiEvent e)
     {
-        // A handler may add or remove handlers while it runs; the ones present at the start are called.
-        for (int i = 0; i < _handlers.Count; i++)
+        // A handler may add or remove handlers while it runs: the ones present at the start are
+        // called, except those removed in the meantime, and removing one never skips the next.
+        var running = _runDepth == 0 ? _running : new List<(IGuiHandler, GuiLayoutCacheHandle)>(_handlers.Count);
+        running.Clear();
+        running.AddRange(_handlers);
+        int version = _version;
+        var type = e.Type;
+        _runDepth++;
+        try
         {
-            var (handler, layout) = _handlers[i];
-            try { Context.Run(handler, layout, e); }
-            catch (Exception ex) { Log.Exception(ex); }
+            foreach (var (handler, layout) in running)
+            {
+                if (_version != version && !IsRegistered(handler)) continue;
+                try
+                {
+                    Context.Run(handler, layout, e);
+                    if (_failing.Count > 0 && _failing.TryGetValue(handler, out var failedIn) && failedIn == type) _failing.Remove(handler);
+                }
+                catch (Exception ex)
+                {
+                    if (_failing.TryAdd(handler, type)) Log.Exception(ex);
+                }
+            }
+        }
+        finally
+        {
+            _runDepth--;
+            running.Clear();
         }
     }
 

@@ -224,6 +224,61 @@ public class GuiTests : IDisposable
     }
 
     [Fact]
+    public void AHandlerRemovingItselfDoesNotSkipTheNextAndOneAddedWaitsForTheNextPass()
+    {
+        using var driver = new FrameDriver();
+        Graphics.UseDevice(new NullGraphicsDevice(640, 480));
+        InputSystem.Install(new ScriptedInputSource());
+        var gui = GuiSystem.Current;
+        var calls = new List<string>();
+        Handler? first = null, late = null;
+        late = new Handler(() => calls.Add("late"));
+        var third = new Handler(() => calls.Add("third"));
+        first = new Handler(() =>
+        {
+            calls.Add("first");
+            gui.Unregister(first!);
+            gui.Register(late);
+        });
+        var second = new Handler(() =>
+        {
+            calls.Add("second");
+            gui.Unregister(third);
+        });
+        gui.Register(first);
+        gui.Register(second);
+        gui.Register(third);
+        gui.RunEvent(new GuiEvent { Type = GuiEventType.Repaint });
+        // The layout pass: first goes, second still runs, third was removed before its turn; late waits.
+        Assert.Equal(["first", "second"], calls.Take(2));
+        Assert.Equal(["second", "late"], calls.Skip(2));
+        gui.Unregister(second);
+        gui.Unregister(late);
+        Graphics.UseDevice(new NullGraphicsDevice());
+    }
+
+    [Fact]
+    public void AHandlerFailingEveryPassIsLoggedOnceUntilItGetsThroughAgain()
+    {
+        using var driver = new FrameDriver();
+        Graphics.UseDevice(new NullGraphicsDevice(640, 480));
+        InputSystem.Install(new ScriptedInputSource());
+        var gui = GuiSystem.Current;
+        bool fail = true;
+        var handler = new Handler(() => { if (fail) throw new InvalidOperationException("still broken"); });
+        gui.Register(handler);
+        driver.Step(5);
+        Assert.Single(driver.Errors, e => e.Contains("still broken"));
+        fail = false;
+        driver.Step();
+        fail = true;
+        driver.Step(3);
+        Assert.Equal(2, driver.Errors.Count(e => e.Contains("still broken")));
+        gui.Unregister(handler);
+        Graphics.UseDevice(new NullGraphicsDevice());
+    }
+
+    [Fact]
     public void DeviceFiguresAreReadFromTheSystemFiles()
     {
         Assert.Equal("Example CPU @ 3.0GHz", SystemInfo.ParseCpuModel("processor\t: 0\nvendor_id\t: X\nmodel name\t: Example CPU @ 3.0GHz\n"));

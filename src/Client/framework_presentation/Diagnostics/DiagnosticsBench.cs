@@ -12,6 +12,7 @@ public sealed class DiagnosticsBench
     private bool tabNamesDirty;
     private int selectedTab;
     private Vector2 scrollPosition;
+    private readonly DrawFailures failures = new();
 
     public int SelectedTab
     {
@@ -48,11 +49,26 @@ public sealed class DiagnosticsBench
         selectedTab = GuiLayout.Toolbar(selectedTab, tabNames, DiagnosticsSkin.BenchTabbar);
         GuiLayout.BeginVertical(DiagnosticsSkin.BenchContent);
         scrollPosition = GuiLayout.BeginScrollView(scrollPosition);
-        if (selectedTab >= 0 && selectedTab < panels.Count) panels[selectedTab].DrawPanel();
+        if (selectedTab >= 0 && selectedTab < panels.Count) DrawSelected(panels[selectedTab]);
         GuiLayout.EndScrollView();
         GuiLayout.Space(10);
         GuiLayout.EndVertical();
         GuiLayout.EndArea();
         return !close;
+    }
+
+    /// <summary>The selected panel; one that throws is logged and leaves the window, its tabs and its close button working.</summary>
+    private void DrawSelected(IDiagnosticsPanel panel)
+    {
+        var before = DrawFailures.Before();
+        try
+        {
+            panel.DrawPanel();
+            failures.Succeeded(panel, before);
+        }
+        catch (Exception e)
+        {
+            failures.Failed(panel, "the panel \"" + panel.Name + "\"", e, before);
+        }
     }
 }

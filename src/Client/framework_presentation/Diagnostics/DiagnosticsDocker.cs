@@ -8,6 +8,7 @@ public sealed class DiagnosticsDocker
 {
     private readonly List<IDiagnosticsDock> docks = new();
     private GuiStyle? dockStyle;
+    private readonly DrawFailures failures = new();
 
     public void AddDock(IDiagnosticsDock dock) => docks.Add(dock);
 
@@ -53,11 +54,24 @@ public sealed class DiagnosticsDocker
         GuiLayout.EndArea();
     }
 
-    /// <summary>Draws, in list order, every dock of that corner.</summary>
+    /// <summary>Draws, in list order, every dock of that corner; one that throws is logged once and the others still draw.</summary>
     public void DrawCorner(DiagnosticsDockAnchor anchor)
     {
         if (anchor == DiagnosticsDockAnchor.None) return;
         foreach (var dock in docks)
-            if (dock.DockAnchor == anchor) dock.DrawDock(dockStyle!);
+        {
+            var before = DrawFailures.Before();
+            try
+            {
+                if (dock.DockAnchor != anchor) continue;
+                dock.DrawDock(dockStyle!);
+                failures.Succeeded(dock, before);
+            }
+            catch (Exception e)
+            {
+                // One failing read-out leaves the other docks, corners and the bench drawn.
+                failures.Failed(dock, "a dock (" + dock.GetType().Name + ")", e, before);
+            }
+        }
     }
 }

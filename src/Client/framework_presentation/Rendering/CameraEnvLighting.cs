@@ -33,12 +33,20 @@ public sealed class CameraEnvLighting : Behaviour, ICameraPreRenderHandler, IPos
 
     public void OnPreRender(Camera camera)
     {
-        saved = RenderSettings.Save();
+        // A render that failed before its post-render left this camera's settings in place: the
+        // ones saved then are still the global ones, so they are not overwritten with these.
+        if (!applied) saved = RenderSettings.Save();
         applied = true;
         RenderSettings.Restore(new RenderSettingsState(ambientMode, ambientIntensity, ambientLight, ambientSkyColor, ambientEquatorColor, ambientGroundColor, customReflection, fog));
     }
 
-    public void OnPostRender(Camera camera)
+    public void OnPostRender(Camera camera) => PutBack();
+
+    // Disabled or destroyed between its camera's pre-render and post-render (which then never
+    // comes): the global settings are put back at once.
+    protected override void OnDisable() => PutBack();
+
+    private void PutBack()
     {
         if (!applied) return;
         applied = false;

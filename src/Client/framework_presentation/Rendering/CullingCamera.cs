@@ -14,6 +14,7 @@ public sealed class CullingCamera : Behaviour, ICameraPreCullHandler, IPostRende
 {
     private Camera? camera;
     private readonly Plane[] planes = new Plane[6];
+    private bool hiding;
 
     protected override void Awake() => camera = GetComponent<Camera>();
 
@@ -21,8 +22,22 @@ public sealed class CullingCamera : Behaviour, ICameraPreCullHandler, IPostRende
     {
         if (camera is null) return;
         GeometryUtilityHelper.ExtractPlanes(planes, camera);
+        hiding = true;
         CullingManager.Instance.CullingRenderers(planes);
     }
 
-    public void OnPostRender(Camera cam) => CullingManager.Instance.RestoreRenderers();
+    public void OnPostRender(Camera cam)
+    {
+        hiding = false;
+        CullingManager.Instance.RestoreRenderers();
+    }
+
+    // Switched off or destroyed while its camera's render is under way, its post-render never
+    // comes: what it hid is shown again at once rather than staying hidden.
+    protected override void OnDisable()
+    {
+        if (!hiding) return;
+        hiding = false;
+        CullingManager.Instance.RestoreRenderers();
+    }
 }

@@ -6,6 +6,9 @@ namespace Tavrin;
 /// Shared material variants: one per (origin material, render queue, keyword set), a copy of the
 /// origin with that queue (-1 keeps the origin's) and the named keywords of the set turned on.
 /// Entries stay for the process; one whose material was destroyed is made again when asked for.
+/// Entries of origins that were destroyed (their bundle unloaded, say) can never be asked for
+/// again, so they are dropped as the cache grows: it stays within twice its live entries however
+/// often content is loaded and unloaded.
 /// </summary>
 public sealed class MaterialVariantCache : Singleton<MaterialVariantCache>
 {
@@ -23,7 +26,11 @@ public sealed class MaterialVariantCache : Singleton<MaterialVariantCache>
         public int GetHashCode(Key k) => unchecked(((k.originInstanceId * 397) ^ k.renderQueue) * 397 ^ k.keywords.Bits);
     }
 
-    private readonly Dictionary<Key, Material> variants = new(new KeyComparer());
+    private const int FirstTrimAt = 64;
+
+    private readonly Dictionary<Key, (Material Origin, Material Variant)> variants = new(new KeyComparer());
+    private readonly List<Key> deadKeys = new();
+    private int trimAt = FirstTrimAt;
 
     public int Count => variants.Count;
 
@@ -32,9 +39,10 @@ public sealed class MaterialVariantCache : Singleton<MaterialVariantCache>
         var key = new Key(origin.InstanceId, renderQueue, keywords);
         if (variants.TryGetValue(key, out var held))
         {
-            if (held) return held;
+            if (held.Variant) return held.Variant;
             variants.Remove(key);
         }
+        if (variants.Count >= trimAt) TrimDeadOrigins();
         var variant = new Material(origin) { Name = origin.Name + " (Variant)" };
         if (renderQueue != -1) variant.RenderQueue = renderQueue;
         foreach (int index in keywords)
@@ -42,7 +50,17 @@ public sealed class MaterialVariantCache : Singleton<MaterialVariantCache>
             var name = ShaderKeywords.GetKeywordName(index);
             if (!string.IsNullOrEmpty(name)) variant.EnableKeyword(name);
         }
-        variants[key] = variant;
+        variants[key] = (origin, variant);
         return variant;
+    }
+
+    /// <summary>Drops the entries whose origin is gone; the next trim waits until the cache has doubled.</summary>
+    private void TrimDeadOrigins()
+    {
+        foreach (var (key, entry) in variants)
+            if (!entry.Origin) deadKeys.Add(key);
+        foreach (var key in deadKeys) variants.Remove(key);
+        deadKeys.Clear();
+        trimAt = Math.Max(FirstTrimAt, 2 * variants.Count);
     }
 }

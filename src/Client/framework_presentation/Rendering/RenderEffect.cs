@@ -5,12 +5,15 @@ namespace Tavrin;
 /// <summary>
 /// Base of the components that an effect manager applies to the wrappers they take effect on.
 /// It is in its manager's static or dynamic list from when it wakes (or is enabled again) until
-/// it is disabled or destroyed. <see cref="IsStatic"/> must not change while it is listed.
+/// it is disabled or destroyed, and leaves the manager it joined. <see cref="IsStatic"/> must not
+/// change while it is listed.
 /// </summary>
 public abstract class RenderEffect : Behaviour
 {
     private LinkedListNode<RenderEffect>? effectNode;
     private bool listedStatic;
+    // The manager it was listed with: leaving goes to that one even if EffectManager now names another.
+    private RenderEffectManager? listedManager;
 
     public abstract bool IsStatic { get; }
     public abstract RenderEffectManager EffectManager { get; }
@@ -32,14 +35,16 @@ public abstract class RenderEffect : Behaviour
         if (effectNode is not null) return;
         var manager = EffectManager;
         listedStatic = IsStatic;
+        listedManager = manager;
         effectNode = listedStatic ? manager.AddStaticEffect(this) : manager.AddDynamicEffect(this);
     }
 
     private void Unregister()
     {
-        if (effectNode is null) return;
-        if (listedStatic) EffectManager.RemoveStaticEffect(effectNode);
-        else EffectManager.RemoveDynamicEffect(effectNode);
+        if (effectNode is null || listedManager is null) return;
+        if (listedStatic) listedManager.RemoveStaticEffect(effectNode);
+        else listedManager.RemoveDynamicEffect(effectNode);
         effectNode = null;
+        listedManager = null;
     }
 }

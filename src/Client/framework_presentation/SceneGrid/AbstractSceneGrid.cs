@@ -58,6 +58,12 @@ public abstract class AbstractSceneGrid : Behaviour
 
     public void Initialize()
     {
+        if (row < 0 || column < 0)
+        {
+            // As a resize would, a negative authored size is refused rather than failing to make the cell array.
+            Log.Error($"AbstractSceneGrid: refused the negative size {row} x {column}.");
+            return;
+        }
         var cells = Cells;
         if (cells is null || cells.Length != row * column)
         {
@@ -116,7 +122,8 @@ public abstract class AbstractSceneGrid : Behaviour
         for (int r = 0; r < row; r++)
             for (int c = 0; c < column; c++)
             {
-                var cell = cells[c + r * column];
+                // A cell array shorter than the size (row or column changed without a resize) has no cell there.
+                var cell = GetCell(r, c);
                 if (cell is null) continue;
                 cell.heightLT = GroundHeight(origin, r, c) - origin.Y;
                 cell.heightRT = GroundHeight(origin, r + 1, c) - origin.Y;

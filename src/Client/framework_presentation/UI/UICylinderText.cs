@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Tavrin;
 
-/// <summary>Wraps its text around an upright cylinder of <see cref="radius"/>.</summary>
+/// <summary>Wraps its text around an upright cylinder of <see cref="radius"/> (a radius of 0 leaves it flat).</summary>
 [RequireComponent(typeof(Text))]
 public sealed class UICylinderText : BaseMeshEffect
 {
@@ -11,7 +11,8 @@ public sealed class UICylinderText : BaseMeshEffect
 
     public override void ModifyMesh(VertexHelper vh)
     {
-        if (!IsActive() || vh.currentVertCount == 0) return;
+        // No cylinder to wrap around: x / 0 would put NaN into every vertex, so the text stays flat.
+        if (!IsActive() || vh.currentVertCount == 0 || radius == 0) return;
         var v = new UIVertex();
         for (int i = 0; i < vh.currentVertCount; i++)
         {

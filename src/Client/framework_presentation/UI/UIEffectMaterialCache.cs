@@ -102,7 +102,10 @@ public static class UIEffectMaterialCache
             entry.count++;
             return held;
         }
-        entry = new Entry { material = make(), count = 1 };
+        // A material destroyed behind the cache's back is made again; its holders still count,
+        // so their releases cannot destroy the new one under the holder that gets it now.
+        int holders = entry is not null ? Math.Max(0, entry.count) : 0;
+        entry = new Entry { material = make(), count = holders + 1 };
         table[key] = entry;
         return entry.material;
     }

@@ -104,6 +104,117 @@ public sealed class DiagnosticsOverlayTests : IDisposable
         Assert.False(d.BenchOpen);
     }
 
+    private sealed class FailingPart : IDiagnosticsPanel, IDiagnosticsDock
+    {
+        public bool Fail = true;
+        public string Name => "Broken";
+        public DiagnosticsDockAnchor DockAnchor => DiagnosticsDockAnchor.TopLeft;
+
+        public void DrawPanel() => Draw("broken panel");
+
+        public void DrawDock(GuiStyle style) => Draw("broken dock");
+
+        private void Draw(string text)
+        {
+            // Fails half-way, with a group open and the colour changed.
+            GuiLayout.BeginHorizontal();
+            Gui.Color = new Color(1, 0, 0, 1);
+            GuiLayout.Label(text);
+            if (Fail) throw new InvalidOperationException("no data");
+            GuiLayout.EndHorizontal();
+        }
+    }
+
+    private sealed class LineDock(string text) : IDiagnosticsDock
+    {
+        public DiagnosticsDockAnchor DockAnchor => DiagnosticsDockAnchor.TopLeft;
+        public void DrawDock(GuiStyle style) => GuiLayout.Label(text, style);
+    }
+
+    private sealed class DockerHandler(DiagnosticsDocker docker) : IGuiHandler
+    {
+        public void OnGui()
+        {
+            docker.Draw();
+            GuiLayout.Label("after the docker");
+        }
+    }
+
+    private static List<string> CaptureErrors(out Log.Listener listener)
+    {
+        var errors = new List<string>();
+        listener = (type, message, _) => { if (type is LogType.Error or LogType.Exception) errors.Add(message); };
+        Log.AddListener(listener);
+        return errors;
+    }
+
+    [Fact]
+    public void AFailingPanelIsLoggedOnceAndLeavesTheBenchAndItsCloseButtonWorking()
+    {
+        var d = Make(1280, 768, s => s.hotspot.hotKeys = [(int)KeyCode.F1]);
+        var broken = new FailingPart();
+        d.Bench.AddPanel(broken);
+        d.Bench.SelectedTab = 4;
+        d.BenchOpen = true;
+        var errors = CaptureErrors(out var listener);
+        try
+        {
+            _world.Step(3);
+            Assert.True(d.BenchOpen);
+            Assert.Single(errors, e => e.Contains("\"Broken\"") && e.Contains("no data"));
+            Assert.DoesNotContain(errors, e => e.Contains("InvalidOperationException: no data") && !e.Contains("Diagnostics"));
+            var texts = DrawList.Texts();
+            Assert.Contains(texts, t => t.Text == "broken panel");
+            Assert.Contains(texts, t => t.Text == "Broken");
+
+            // The close button still shuts the bench.
+            var close = DrawList.Commands.First(c => !c.IsText && c.Texture is not null && c.Texture.Width == 22);
+            var centre = close.Rect.Center;
+            Tap(new Vector2(centre.X, 768 - centre.Y), 0.1f, 0.1f);
+            Assert.False(d.BenchOpen);
+        }
+        finally { Log.RemoveListener(listener); }
+    }
+
+    [Fact]
+    public void AFailingDockLeavesTheDocksAfterItAndTheRestOfThePassInPlace()
+    {
+        Graphics.UseDevice(new NullGraphicsDevice(1280, 768));
+        var docker = new DiagnosticsDocker();
+        var broken = new FailingPart();
+        docker.AddDock(new LineDock("first"));
+        docker.AddDock(broken);
+        docker.AddDock(new LineDock("third"));
+        var handler = new DockerHandler(docker);
+        GuiSystem.Current.Register(handler);
+        var errors = CaptureErrors(out var listener);
+        try
+        {
+            _world.Step(3);
+            var texts = DrawList.Texts();
+            var first = texts.Single(t => t.Text == "first").Command;
+            var third = texts.Single(t => t.Text == "third").Command;
+            // The third dock stacks under the failed one, in the colour the corner started with.
+            Assert.True(third.Rect.Y > first.Rect.Y);
+            Assert.Equal(Color.White, third.Color);
+            // The groups the failed dock left open are closed: what follows the docker starts at the top again.
+            Assert.Equal(first.Rect.Y, texts.Single(t => t.Text == "after the docker").Command.Rect.Y, 0.01f);
+            Assert.Single(errors, e => e.Contains("FailingPart"));
+
+            // Once it draws again, a later failure is reported again.
+            broken.Fail = false;
+            _world.Step();
+            broken.Fail = true;
+            _world.Step();
+            Assert.Equal(2, errors.Count(e => e.Contains("FailingPart")));
+        }
+        finally
+        {
+            Log.RemoveListener(listener);
+            GuiSystem.Current.Unregister(handler);
+        }
+    }
+
     [Theory]
     [InlineData(1000, 1000, 50, 50, 1180, 668)]
     [InlineData(1920, 1080, 50, 50, 1180, 668)]

@@ -155,6 +155,43 @@ public sealed class RendererWrapperTests : IDisposable
     }
 
     [Fact]
+    public void VariantsOfDestroyedOriginsDoNotPileUp()
+    {
+        var cache = MaterialVariantCache.Instance;
+        var live = new Material(Unlit) { Name = "kept" };
+        var kept = cache.GetMaterial(live, -1, default);
+        int start = cache.Count;
+        // Content loaded and unloaded over and over: each load brings new origin materials.
+        for (int i = 0; i < 1000; i++)
+        {
+            var origin = new Material(Unlit) { Name = "loaded " + i };
+            cache.GetMaterial(origin, -1, default);
+            EngineObject.DestroyImmediate(origin);
+        }
+        Assert.InRange(cache.Count, 1, 2 * start + 64);
+        // The live origin's variant is still the one handed out.
+        Assert.Same(kept, cache.GetMaterial(live, -1, default));
+    }
+
+    [Fact]
+    public void AnEffectLeavesTheManagerItJoinedEvenWhenItNowNamesAnother()
+    {
+        var first = new BitManager();
+        var second = new BitManager();
+        _managers.Add(first);
+        _managers.Add(second);
+        var a = Effect(first, "a", 1, isStatic: false);
+        Effect(second, "b", 2, isStatic: false); // from here on every BitEffect names the second manager
+        Wrapped("w", Vector3.Zero, new Material(Unlit));
+        MakeCamera();
+        EngineObject.DestroyImmediate(a.GameObject);
+        first.Applied.Clear();
+        _world.Step();
+        Assert.Empty(first.Applied);
+        Assert.Contains("b", second.Applied);
+    }
+
+    [Fact]
     public void ManagersAdjustAWorkingCopyAndStaticWrappersCacheTheirEffects()
     {
         var m = new BitManager();
@@ -187,6 +224,23 @@ public sealed class RendererWrapperTests : IDisposable
         EngineObject.DestroyImmediate(w.GameObject);
         Assert.False(m.HasCachedEffects(w));
         EngineObject.DestroyImmediate(s1.GameObject);
+    }
+
+    [Fact]
+    public void ACullingCameraSwitchedOffDuringItsRenderShowsWhatItHid()
+    {
+        var origin = new Material(Unlit);
+        var cam = MakeCamera();
+        var culling = cam.GameObject.AddComponent<CullingCamera>();
+        var (outside, ro) = Wrapped("outside", new Vector3(500, 0, 0), origin);
+        outside.SetCustomBounds([new Bounds(new Vector3(500, 0, 0), Vector3.One)]);
+
+        culling.OnPreCull(cam);
+        Assert.False(ro.Enabled);
+        // Its post-render never comes.
+        culling.Enabled = false;
+        Assert.True(ro.Enabled);
+        Assert.Empty(CullingManager.Instance.CulledRenderers);
     }
 
     [Fact]
@@ -243,6 +297,30 @@ public sealed class RendererWrapperTests : IDisposable
         Assert.Equal(Color.Blue, during.AmbientLight);
         Assert.True(during.Fog);
         Assert.Equal(AmbientMode.Trilight, during.AmbientMode);
+        Assert.Equal(before, RenderSettings.Save());
+    }
+
+    [Fact]
+    public void ARenderThatNeverReachedItsPostRenderDoesNotMakeTheCameraLightingGlobal()
+    {
+        RenderSettings.AmbientLight = Color.Red;
+        RenderSettings.Fog = false;
+        var before = RenderSettings.Save();
+        var cam = MakeCamera();
+        var env = cam.GameObject.AddComponent<CameraEnvLighting>();
+        env.AmbientLight = Color.Blue;
+        env.Fog = true;
+
+        // The first render fails between its pre-render and its post-render.
+        env.OnPreRender(cam);
+        env.OnPreRender(cam);
+        env.OnPostRender(cam);
+        Assert.Equal(before, RenderSettings.Save());
+
+        // Switched off between the two hooks, its post-render never comes: the settings go back then.
+        env.OnPreRender(cam);
+        Assert.True(RenderSettings.Save().Fog);
+        env.Enabled = false;
         Assert.Equal(before, RenderSettings.Save());
     }
 }

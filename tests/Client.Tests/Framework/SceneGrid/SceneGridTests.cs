@@ -146,6 +146,33 @@ public sealed class SceneGridTests : IDisposable
     }
 
     [Fact]
+    public void ANegativeAuthoredSizeIsRefusedWhenInitialising()
+    {
+        var errors = new List<string>();
+        Log.Listener listener = (type, message, _) => { if (type == LogType.Error) errors.Add(message); };
+        Log.AddListener(listener);
+        try
+        {
+            var g = Make(-2, 5);
+            Assert.Null(g.GridRoot);
+            Assert.Null(g.Cells);
+            Assert.Contains(errors, e => e.Contains("-2 x 5"));
+        }
+        finally { Log.RemoveListener(listener); }
+    }
+
+    [Fact]
+    public void FitToGroundSkipsCornersTheCellArrayDoesNotReach()
+    {
+        var g = Make(2, 2, new Vector3(0, 3, 0));
+        // The size is raised by hand, without a resize: the stored cells cover only the first rows.
+        g.row = 3;
+        g.FitToGround();
+        Assert.Equal(-3f, g.GetCell(1, 1)!.HeightRB);
+        Assert.Null(g.GetCell(2, 0));
+    }
+
+    [Fact]
     public void ColouringWritesRoundedBytesToTheCellsFourVertices()
     {
         var g = Make(70, 3);

@@ -91,6 +91,27 @@ public sealed class FrameworkUIEffectTests : IDisposable
     }
 
     [Fact]
+    public void AMaterialDestroyedBehindTheCachesBackIsMadeAgainWithoutLosingItsHolders()
+    {
+        const int grey = 77;
+        var first = UIEffectMaterialCache.GetGrayscale(grey);
+        UIEffectMaterialCache.GetGrayscale(grey);
+        EngineObject.DestroyImmediate(first);
+        var again = UIEffectMaterialCache.GetGrayscale(grey);
+        Assert.True(again);
+        Assert.NotSame(first, again);
+        // The two earlier holders give theirs back: the newest holder's material must survive that.
+        UIEffectMaterialCache.ReleaseGrayscale(grey);
+        UIEffectMaterialCache.ReleaseGrayscale(grey);
+        _world.Step();
+        Assert.True(again);
+        UIEffectMaterialCache.ReleaseGrayscale(grey);
+        Assert.Null(UIEffectMaterialCache.FindGrayscale(grey));
+        _world.Step();
+        Assert.False(again);
+    }
+
+    [Fact]
     public void ChangingTheSettingMovesTheHoldToTheNewMaterialAndTheIdleSettingsHoldNone()
     {
         var img = Make<Image>();
@@ -237,6 +258,9 @@ public sealed class FrameworkUIEffectTests : IDisposable
             var p = before[i];
             Assert.Equal(new Vector3(100 * MathF.Sin(p.X / 100), p.Y, -100 * MathF.Cos(p.X / 100)), after[i].position);
         }
+        // A radius of 0 has no cylinder to wrap around: the text stays flat instead of turning NaN.
+        cyl.radius = 0;
+        Assert.Equal(before, Rebuilt(t).Select(v => v.position));
         cyl.Enabled = false;
 
         var curved = t.GameObject.AddComponent<UICurvedText>();
