@@ -17,6 +17,7 @@ namespace Bench;
 /// road time, the inverse of the printed Ratio).
 /// </summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class BundleDownloadBenchmarks
 {
     private const int BundleCount = 200;

@@ -10,6 +10,7 @@ namespace Bench;
 /// method is found through the object's metatable (the class also has a property, so the
 /// lookup is the general one), and the object travels as a third argument that the host reads.
 /// </summary>
+[PrintRatio]
 public class LuaMethodCallBenchmarks
 {
     public const int Calls = 1_000_000;

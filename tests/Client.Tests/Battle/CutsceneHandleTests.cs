@@ -336,6 +336,55 @@ public sealed class CutsceneHandleTests : IDisposable
         Assert.True(handle.mDraw);
         Assert.Equal("v1", ClipOf(hero, 0)!.Name);
     }
+
+    [Fact]
+    public void ScriptsReachEveryHandleAndDirectorMemberAndTheirEventsReplaceAndClear()
+    {
+        using var lua = new LuaState();
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        lua.BindAssembly(typeof(TimelineHandle).Assembly);
+        asset.AddTrack<ProbeFreeTrack>("length").AddClip(new AnimationClipAsset(), 0, 2, "idle");
+        lua["handle"] = handle;
+        lua["director"] = director;
+        lua["actor"] = new GameObject("actor");
+        var r = lua.DoString("""
+            local failed, seen = {}, {}
+            local function check(name, f, want)
+              local ok, got = pcall(f)
+              if not ok then failed[#failed + 1] = name .. ': ' .. tostring(got)
+              elseif got ~= want then failed[#failed + 1] = name .. ': got ' .. tostring(got) end
+            end
+            check('OnFinishEvent', function()
+              handle.OnFinishEvent = function() seen[#seen + 1] = 'first' end
+              handle.OnFinishEvent = function() seen[#seen + 1] = 'second' end
+              handle:Stop()
+              handle.OnFinishEvent = nil
+              handle:Stop()
+              return table.concat(seen, ' ') end, 'second')
+            check('OnPauseEvent raising', function() handle.OnPauseEvent = function() error('broken pause') end handle:Pause() handle.OnPauseEvent = nil return true end, true)
+            check('OnCustomEvent', function() handle.OnCustomEvent = function(k) seen[#seen + 1] = 'key ' .. k end return true end, true)
+            check('actionCustom read', function() return handle.actionCustom ~= nil end, true)
+            check('OnCheckResoureceEndEvent', function() handle.OnCheckResoureceEndEvent = function() seen[#seen + 1] = 'ready' end return true end, true)
+            check('WaitForFuncResource', function() local w = TimelineHandle.WaitForFuncResource.New() w.Resources = actor.Transform w.Prof = 2 return w.Prof end, 2)
+            check('RefreshAllResources', function() handle:RefreshAllResources(function(key, wait, target) end) return seen[#seen] end, 'ready')
+            check('SetFadeTextureInfo', function() handle:SetFadeTextureInfo(Color.New(1, 0, 0, 1), false) return true end, true)
+            check('playableAsset', function() return director.playableAsset ~= nil end, true)
+            check('endMode', function() director.endMode = director.endMode return true end, true)
+            check('Duration', function() return director.Duration end, 2)
+            check('Play', function() handle:Play() return director.IsPlaying end, true)
+            check('Pause', function() director:Pause() return director.IsPlaying end, false)
+            check('Resume', function() handle:Resume() return director.IsPlaying end, true)
+            check('State', function() return director.State ~= nil end, true)
+            check('Time', function() director.Time = 1 return director.Time end, 1)
+            check('Evaluate', function() director:Evaluate() return true end, true)
+            check('SetReferenceValue', function() director:SetReferenceValue('spot', actor) return director:GetReferenceValue('spot') == actor end, true)
+            check('Stop', function() director:Stop() return director.IsPlaying end, false)
+            return failed
+            """)[0];
+        Assert.Empty(((LuaTable)r!).Entries().Select(e => (string)e.Value!));
+        // The handlers added from the host ran beside the scripts' (also after a script's raised).
+        Assert.Equal(["finish", "finish", "pause", "ready"], events);
+    }
 }
 
 /// <summary>A track kind with no mixer, for cutscenes whose tracks only need a length and a name.</summary>

@@ -201,9 +201,18 @@ public sealed class ScrollLayoutGroupTests : IDisposable
         Assert.Equal([0, 1, 2, 3], Live(g));
         ScrollTo(100);
         Assert.Equal([3, 4, 5, 6, 7], Live(g));
+        var logs = new List<string>();
+        Log.Listener hear = (_, m, _) => logs.Add(m);
+        Log.AddListener(hear);
         Lua.DoString("function Source:Size() error('broken') end");
         ScrollTo(0);   // a failing size script is logged and counts as no extra size
         Assert.Equal([0, 1, 2, 3, 4], Live(g));
+        int logged = logs.Count(l => l.Contains("broken"));
+        Assert.InRange(logged, 1, 2);   // once for the in-Lua walk, once for the index-by-index one
+        ScrollTo(30);
+        ScrollTo(0);
+        Assert.Equal(logged, logs.Count(l => l.Contains("broken")));   // not once per index and pass
+        Log.RemoveListener(hear);
     }
 
     [Fact]

@@ -126,8 +126,12 @@ public sealed class UIEffectToolTests : IDisposable
     [Fact]
     public void PreloadedAndPlayAtOnceModesAndDisablingStopsOnlyEffectsWithAStopEvent()
     {
+        // The two loads may finish frames apart: scaled time stands still meanwhile, so the effect
+        // played at once is still on when both are there.
+        Engine.Core.Time.TimeScale = 0f;
         var tool = Tool(Cfg(1, 2, Ev("end", 0)), Cfg(2, 1, Ev("hit", 1)));
-        road.StepUntil(() => tool.dataDic[1].loadState == 2 && tool.dataDic[2].loadState == 2);
+        try { road.StepUntil(() => tool.dataDic[1].loadState == 2 && tool.dataDic[2].loadState == 2); }
+        finally { Engine.Core.Time.TimeScale = 1f; }
         var auto = tool.dataDic[1].playing!.Single();
         Assert.Equal(UIEffectTool.PlayState.Playing, auto.state);
         Assert.Same(ResidentObjectManager.Singleton()!.Transform, auto.obj!.Transform.Parent);
@@ -199,6 +203,22 @@ public sealed class UIEffectToolTests : IDisposable
     }
 
     [Fact]
+    public void AnObjectStoppedMidwayAndPlayedAgainWithoutNotifySendsNothingToLua()
+    {
+        var tool = Tool();
+        var first = tool.PlayByEffectId(1, node, true)!;
+        road.StepUntil(() => first.obj is not null);
+        var obj = first.obj!;
+        tool.Stop(first); // before its "hit" and "end"
+        var quiet = tool.PlayByEffectId(1, node, false)!;
+        road.StepUntil(() => quiet.obj is not null);
+        Assert.Same(obj, quiet.obj);
+        road.Step(8);
+        Assert.Empty(Heard());
+        tool.Stop(quiet);
+    }
+
+    [Fact]
     public void ErrorsReturnNothingOrLeaveAFailedEffectWaiting()
     {
         var tool = Tool(Cfg(12, 0, Ev("end", 0)), Cfg(404, 1, Ev("end", 0)), Cfg(12, 1));
@@ -231,5 +251,35 @@ public sealed class UIEffectToolTests : IDisposable
         Assert.Equal(2, road.Logged.Count(l => l.Contains("screen broke on hit")));
         lua.lua.DoString("FailOn = nil");
         Assert.Empty(Heard());
+    }
+    [Fact]
+    public void ScriptsReachThePlayerAndItsHandlesByName()
+    {
+        var tool = Tool(Cfg(1, 0, Ev("end", 0)));
+        var state = lua.lua!;
+        state["tool"] = tool;
+        state["node"] = node;
+        var r = state.DoString("""
+            local failed = {}
+            local function check(name, f, want)
+              local ok, got = pcall(f)
+              if not ok then failed[#failed + 1] = name .. ': ' .. tostring(got)
+              elseif got ~= want then failed[#failed + 1] = name .. ': got ' .. tostring(got) end
+            end
+            local h, byId
+            check('Play', function() h = tool:Play(1, node) return h ~= nil end, true)
+            check('Play without parent', function() return tool:Play(1) ~= nil end, true)
+            check('state', function() return h.state == UIEffectTool.PlayState.WaitLoad end, true)
+            check('playedTime', function() return h.playedTime end, 0)
+            check('obj', function() return IsNull(h.obj) end, true)
+            check('effId', function() h.effId = 5 local v = h.effId h.effId = 1 return v end, 5)
+            check('PlayByEffectId', function() byId = tool:PlayByEffectId(1, node, true) return byId ~= nil end, true)
+            check('PlayByEffectId without notify', function() return tool:PlayByEffectId(1, node) ~= nil end, true)
+            check('PlayByEffectId without parent', function() return tool:PlayByEffectId(1, nil, false) == nil end, true)
+            check('Stop', function() tool:Stop(h) tool:Stop(byId) return true end, true)
+            return failed
+            """)[0];
+        Assert.Empty(((Engine.Scripting.LuaTable)r!).Entries().Select(e => (string)e.Value!));
+        Assert.Single(tool.dataDic[1].playing!);
     }
 }

@@ -1,4 +1,3 @@
-using ContentBuilder;
 using Engine.Content;
 using Engine.Scenes;
 using TestKit;
@@ -7,21 +6,15 @@ namespace Engine.Tests.Content;
 
 public class SamplePackTests : IDisposable
 {
-    private readonly TempFolder _temp = new();
-    private readonly BuildResult _build;
+    private readonly SamplePack _sample = new();
 
-    public SamplePackTests()
-    {
-        _build = PackBuilder.BuildFolder(Path.Combine(RepoPaths.Root, "content", "sample"), _temp.Path);
-    }
-
-    public void Dispose() => _temp.Dispose();
+    public void Dispose() => _sample.Dispose();
 
     [Fact]
     public void TheSamplePackOpensFromThePackedFolderAndItsFirstSceneLoads()
     {
         using var driver = new FrameDriver();
-        var content = PackedContent.Open(_build.PackedDirectory, out var error)!;
+        var content = PackedContent.Open(_sample.Build.PackedDirectory, out var error)!;
         Assert.Null(error);
         var bundles = content.OpenAllBundles(out var manifest);
         try
@@ -58,7 +51,7 @@ public class SamplePackTests : IDisposable
     [Fact]
     public void ThePlayerBootsThroughStartIntoTheFirstLevelAndPrintsTheBootLines()
     {
-        var run = PlayerProcess.Run(["--headless", "--frames", "30", "--packed", _build.PackedDirectory, "--data", _temp["data"], "--platform", "standalone"], needsDisplay: false);
+        var run = _sample.RunPlayer(["--headless", "--frames", "30"], needsDisplay: false);
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         foreach (var line in new[]
@@ -78,12 +71,12 @@ public class SamplePackTests : IDisposable
     [Fact]
     public void PackedReadsFollowTheManifestOnly()
     {
-        var content = PackedContent.Open(_build.PackedDirectory, out _)!;
+        var content = PackedContent.Open(_sample.Build.PackedDirectory, out _)!;
         Assert.True(content.Exists("AssetBundle\\version.txt"));
         Assert.Equal("0.2.0", System.Text.Encoding.ASCII.GetString(content.ReadAllBytes("AssetBundle\\version.txt")!));
         Assert.False(content.Exists("StreamAssetsFile.txt"));
         Assert.Null(content.ReadAllBytes("AssetBundle/nothing.txt"));
-        Assert.Null(PackedContent.Open(_temp["nowhere"], out var missing));
+        Assert.Null(PackedContent.Open(_sample.Temp["nowhere"], out var missing));
         Assert.Contains("packed-file manifest not found", missing);
     }
 }

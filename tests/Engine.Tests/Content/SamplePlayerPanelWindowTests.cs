@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using ContentBuilder;
 using TestKit;
 
 namespace Engine.Tests.Content;
@@ -7,9 +6,9 @@ namespace Engine.Tests.Content;
 /// <summary>The packed sample in a window: F6 pressed once, the player panel's list, title and tips read back from the last frame.</summary>
 public sealed class SamplePlayerPanelWindowTests : IDisposable
 {
-    private readonly TempFolder _temp = new();
+    private readonly SamplePack _sample = new();
 
-    public void Dispose() => _temp.Dispose();
+    public void Dispose() => _sample.Dispose();
 
     /// <summary>Pixels in a rectangle (top-left origin) that pass a test.</summary>
     private static int Count(PngPixels png, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B, byte A), bool> test)
@@ -24,10 +23,8 @@ public sealed class SamplePlayerPanelWindowTests : IDisposable
     [Fact]
     public void TheListHoldsTenThousandMadeUpRowsAndTheTitleAndTipsAreDrawn()
     {
-        var build = PackBuilder.BuildFolder(Path.Combine(RepoPaths.Root, "content", "sample"), _temp["out"]);
-        var shot = _temp["shot.png"];
-        var run = PlayerProcess.Run(["--packed", build.PackedDirectory, "--data", _temp["data"], "--platform", "standalone",
-            "--size", "1280x720", "--frames", "24", "--press", "F6@12", "--screenshot", shot]);
+        var shot = _sample.Temp["shot.png"];
+        var run = _sample.RunPlayer(["--size", "1280x720", "--frames", "24", "--press", "F6@12", "--screenshot", shot]);
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
 
         var held = Regex.Match(run.Errors, @"sample: the player list holds (\d+) rows with (\d+) row objects");

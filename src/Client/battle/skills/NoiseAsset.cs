@@ -8,6 +8,7 @@ namespace Game;
 /// when greater than 0, how many seconds of scaled time it lasts. Loaded by name from
 /// "noise/{name}.asset" through <see cref="ResourcePool{T}"/>.
 /// </summary>
+[Engine.Scripting.LuaClass]
 public sealed class NoiseAsset : EngineObject, IDisposable
 {
     public NoiseProfile? noiseProfile;

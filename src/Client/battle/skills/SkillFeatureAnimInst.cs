@@ -41,6 +41,7 @@ public class SkillFeatureAnimInst : SkillFeatureInst
     public override void performTrigger(SkillFeatureInst? source, SkillPlayParam param)
     {
         var feature = (SkillFeatureAnim)data;
+        var previousAnimator = anim;
         defaultAnimSpeed = param.defaultAnimSpeed;
         if (!EngineObject.IsAlive(param.anim))
         {
@@ -79,6 +80,9 @@ public class SkillFeatureAnimInst : SkillFeatureInst
             if (ReferenceEquals(animEndEvent, handler)) animEndEvent = null;
             animPlayCom = true;
         };
+        // A second action of the instance waits for the same end: its listener takes the place of
+        // the first one, so Release leaves none behind on the animator.
+        if (animEndEvent is not null && EngineObject.IsAlive(previousAnimator)) previousAnimator.UnlistenEvent("end", animEndEvent);
         animEndEvent = animator.ListenEvent("end", handler);
         ThrowTrigger(SkillFeatureCommonTriggerKey.Triggered, null);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Game;
 
@@ -10,12 +11,13 @@ namespace Game;
 /// loaded while the asset is registered; a failed load leaves the feature prepared with no clip.
 /// </summary>
 [Serializable]
+[LuaClass]
 public class SkillFeatureCameraAnim : SkillFeature
 {
-    public string animName = "";
-    public SkillPosAnchor posAnchor = SkillPosAnchor.ZeroPoint;
-    public Vector3 posAnchorOffset;
-    [NonSerialized] public AnimationClip? animClip;
+    [LuaHide] public string animName = "";
+    [LuaHide] public SkillPosAnchor posAnchor = SkillPosAnchor.ZeroPoint;
+    [LuaHide] public Vector3 posAnchorOffset;
+    [NonSerialized, LuaHide] public AnimationClip? animClip;
 
     public AnimationClip? AnimClip
     {
@@ -29,6 +31,7 @@ public class SkillFeatureCameraAnim : SkillFeature
 
     public Vector3 PosAnchorOffset => posAnchorOffset;
 
+    [LuaHide]
     public override void OnInit()
     {
         inited = false;
@@ -39,5 +42,6 @@ public class SkillFeatureCameraAnim : SkillFeature
         });
     }
 
+    [LuaHide]
     public override void OnDispose() => animClip = null;
 }

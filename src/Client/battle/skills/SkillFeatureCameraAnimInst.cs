@@ -11,8 +11,9 @@ namespace Game;
 /// <summary>
 /// Plays the feature's clip on the battle camera's legacy animation player and, once it stops,
 /// puts the camera back: under the parent it had, with its former local pose and lens field of
-/// view. Releasing the instance in the middle of the clip stops it and puts the camera back the
-/// same way.
+/// view. Releasing the instance in the middle of the clip, or acting again before it ended, stops
+/// it and puts the camera back the same way; a camera gone in the middle takes the temporary
+/// object with it.
 /// </summary>
 [LuaClass]
 public class SkillFeatureCameraAnimInst : SkillFeatureInst
@@ -39,9 +40,12 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
         var feature = (SkillFeatureCameraAnim)data;
         var clip = feature.animClip;
         if (!clip) return;
-        var cam = SkillManager.GetVirtualCameraDel?.Invoke();
+        var cam = VirtualCameraExtensions.BattleCamera();
         if (cam)
         {
+            // Acting again before the last clip ended: that one is put back first, so the pose
+            // remembered now is the camera's own and its temporary object is not left behind.
+            StopWatch();
             camera = cam;
             var t = cam!.Transform;
             formerParent = t.Parent;
@@ -52,7 +56,16 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
             if (feature.posAnchor != SkillPosAnchor.ZeroPoint)
             {
                 attachObj = new GameObject("CameraAnimAnchor");
-                var anchors = SkillManager.GetAnchorPos(param, (int)feature.posAnchor, out bool attach);
+                Transform[]? anchors;
+                bool attach;
+                // A failing anchor script counts as no anchor: the temporary object stays at the origin.
+                try { anchors = SkillManager.GetAnchorPos(param, (int)feature.posAnchor, out attach); }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                    anchors = null;
+                    attach = false;
+                }
                 if (anchors is { Length: > 0 } && anchors[0])
                     SkillAnchorPlacement.Place(attachObj.Transform, anchors[0], attach, feature.posAnchorOffset);
                 t.SetParent(attachObj.Transform, true);
@@ -71,7 +84,12 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
     {
         while (true)
         {
-            if (!camera) yield break;
+            // A camera gone in the middle takes the temporary object with it.
+            if (!camera)
+            {
+                DropAnchor();
+                yield break;
+            }
             if (animPlayer && animPlayer!.IsPlaying)
             {
                 yield return null;
@@ -86,14 +104,17 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
     private void Restore()
     {
         var cam = camera;
-        if (!cam) return;
+        if (!cam)
+        {
+            DropAnchor();
+            return;
+        }
         if (animPlayer && animPlayer!.IsPlaying) animPlayer.Stop();
         var t = cam!.Transform;
         if (((SkillFeatureCameraAnim)data).posAnchor != SkillPosAnchor.ZeroPoint)
         {
             t.SetParent(formerParent ? formerParent : null, true);
-            if (attachObj) EngineObject.Destroy(attachObj);
-            attachObj = null;
+            DropAnchor();
         }
         cam.FieldOfView = fieldOfView;
         t.LocalPosition = animStartPosition;
@@ -101,17 +122,27 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
         t.LocalScale = animStartScale;
     }
 
+    private void DropAnchor()
+    {
+        if (attachObj) EngineObject.Destroy(attachObj);
+        attachObj = null;
+    }
+
     [LuaHide]
     public override void Release()
     {
         if (released) return;
-        if (watch is not null)
-        {
-            bool running = !watch.IsDone;
-            Tavrin.Scheduler.StopRunCoroutine(watch);
-            watch = null;
-            if (running) Restore();
-        }
+        StopWatch();
         base.Release();
+    }
+
+    /// <summary>Stops a running watch and does its restore at once.</summary>
+    private void StopWatch()
+    {
+        if (watch is null) return;
+        bool running = !watch.IsDone;
+        Tavrin.Scheduler.StopRunCoroutine(watch);
+        watch = null;
+        if (running) Restore();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Maths;
+using Engine.Scripting;
 
 namespace Game;
 
@@ -9,18 +10,20 @@ namespace Game;
 /// times <see cref="shakeSpeed"/>) for <see cref="shakeDuration"/> seconds.
 /// </summary>
 [Serializable]
+[LuaClass]
 public class SkillFeatureCameraEffect : SkillFeature
 {
+    [LuaClass("SkillFeatureCameraEffect.Type")]
     public enum Type
     {
         Shake = 0,
     }
 
-    public Type type;
-    public AnimationCurve shakeCurve = new();
-    public Vector3 shakeDirectionStrength;
-    public float shakeSpeed = 1f;
-    public float shakeDuration;
+    [LuaHide] public Type type;
+    [LuaHide] public AnimationCurve shakeCurve = new();
+    [LuaHide] public Vector3 shakeDirectionStrength;
+    [LuaHide] public float shakeSpeed = 1f;
+    [LuaHide] public float shakeDuration;
 
     public AnimationCurve ShakeCurve => shakeCurve;
 

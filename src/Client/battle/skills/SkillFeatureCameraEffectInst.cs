@@ -9,7 +9,8 @@ namespace Game;
 /// <summary>
 /// Shakes the battle camera under a temporary root object and afterwards puts the camera back
 /// as a root object where it was without the offset. The shake runs to its end even when the
-/// play is released; a camera gone in the middle takes the temporary object with it.
+/// play is released; a camera gone in the middle takes the temporary object with it. A shake
+/// starting while another holds the camera takes it over from its rest position.
 /// </summary>
 [LuaClass]
 public class SkillFeatureCameraEffectInst : SkillFeatureInst
@@ -17,6 +18,10 @@ public class SkillFeatureCameraEffectInst : SkillFeatureInst
     [LuaHide] public GameObject? attachObj;
     [LuaHide] public float shakeTimer;
     [LuaHide] public Vector3 shakeStartPosition;
+
+    // The temporary objects of the shakes running now: a shake that starts while another holds
+    // the camera takes it over at its rest position, and the earlier one then leaves it alone.
+    private static readonly HashSet<GameObject> running = new();
 
     [LuaHide]
     public SkillFeatureCameraEffectInst(SkillFeatureCameraEffect feature, int index) : base(feature, index) { }
@@ -28,11 +33,19 @@ public class SkillFeatureCameraEffectInst : SkillFeatureInst
         var feature = (SkillFeatureCameraEffect)data;
         if (feature.type == SkillFeatureCameraEffect.Type.Shake && param.behiterIdx.Length > 0)
         {
-            var camera = SkillManager.GetVirtualCameraDel?.Invoke();
+            var camera = VirtualCameraExtensions.BattleCamera();
             if (camera)
             {
                 var attach = new GameObject("CameraShake");
-                camera!.Transform.SetParent(attach.Transform, true);
+                var t = camera!.Transform;
+                var holder = t.Parent ? t.Parent!.GameObject : null;
+                running.RemoveWhere(o => !o);
+                bool takeOver = holder is not null && running.Contains(holder);
+                // Without the earlier shake's offset, which lives in its (root, unrotated) object's position.
+                var rest = takeOver ? t.Position - holder!.Transform.Position : default;
+                t.SetParent(attach.Transform, true);
+                if (takeOver) t.Position = rest;
+                running.Add(attach);
                 attachObj = attach;
                 shakeTimer = 0f;
                 shakeStartPosition = attach.Transform.LocalPosition;
@@ -48,6 +61,7 @@ public class SkillFeatureCameraEffectInst : SkillFeatureInst
         {
             if (!camera)
             {
+                running.Remove(attach);
                 if (attach) EngineObject.Destroy(attach);
                 yield break;
             }
@@ -59,11 +73,16 @@ public class SkillFeatureCameraEffectInst : SkillFeatureInst
                 yield return null;
                 continue;
             }
+            running.Remove(attach);
             var t = camera.Transform;
-            var local = t.LocalPosition;
-            t.SetParent(null, true);
+            // A later shake that took the camera over puts it back itself.
+            if (attach && t.Parent == attach.Transform)
+            {
+                var local = t.LocalPosition;
+                t.SetParent(null, true);
+                t.LocalPosition = local;
+            }
             if (attach) EngineObject.Destroy(attach);
-            t.LocalPosition = local;
             yield break;
         }
     }

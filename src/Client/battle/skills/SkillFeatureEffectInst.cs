@@ -6,11 +6,14 @@ namespace Game;
 /// <summary>
 /// Spawns the feature's pooled effect at each anchor. Each effect goes back to its pool on its own
 /// "end" time; with <c>endEventComplete</c> the first to end completes the instance, and an
-/// action that left no effect to wait for completes it at once.
+/// action that left no effect to wait for (none spawned, or none whose time event has an "end")
+/// completes it at once.
 /// </summary>
 [LuaClass]
 public class SkillFeatureEffectInst : SkillFeatureInst
 {
+    private const string NoEndMessage = "SkillFeatureEffectInst:Trigger ERROR:战斗特效{0}必须挂有TimeEvent并添加end事件，否则无法正常回收";
+
     [LuaHide]
     public SkillFeatureEffectInst(SkillFeatureEffect feature, int index) : base(feature, index) { }
 
@@ -34,10 +37,12 @@ public class SkillFeatureEffectInst : SkillFeatureInst
                 var timeEvent = effect.GetComponent<TimeEvent>();
                 if (!EngineObject.IsAlive(timeEvent))
                 {
-                    Log.Error(string.Format("SkillFeatureEffectInst:Trigger ERROR:战斗特效{0}必须挂有TimeEvent并添加end事件，否则无法正常回收", effect.Name));
+                    Log.Error(string.Format(NoEndMessage, effect.Name));
                     continue;
                 }
-                awaitedEnds++;
+                // An effect whose time event has no "end" never ends: reported like one without a time event, and not waited for.
+                if (timeEvent.HasEvent("end")) awaitedEnds++;
+                else Log.Error(string.Format(NoEndMessage, effect.Name));
                 timeEvent.SetTimeEvent((key, _) =>
                 {
                     if (key != "end") return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Scripting;
 
 namespace Game;
 
@@ -9,13 +10,14 @@ namespace Game;
 /// asset is registered.
 /// </summary>
 [Serializable]
+[LuaClass]
 public class SkillFeatureFlyer : SkillFeature
 {
-    public SkillFlyerAsset? flyer;
-    public SkillPosAnchor posAnchor;
-    public Vector3 posAnchorOffset;
-    public SkillFlyerLaunchType launchType;
-    public float launchDelayTime;
+    [LuaHide] public SkillFlyerAsset? flyer;
+    [LuaHide] public SkillPosAnchor posAnchor;
+    [LuaHide] public Vector3 posAnchorOffset;
+    [LuaHide] public SkillFlyerLaunchType launchType;
+    [LuaHide] public float launchDelayTime;
 
     public SkillFlyerAsset? Flyer => flyer;
 
@@ -27,12 +29,14 @@ public class SkillFeatureFlyer : SkillFeature
 
     public float LaunchDelayTime => launchDelayTime;
 
+    [LuaHide]
     public override void OnInit()
     {
         inited = true;
         if (flyer) flyer!.Setup();
     }
 
+    [LuaHide]
     public override void OnDispose()
     {
         if (flyer) flyer!.Unsetup();

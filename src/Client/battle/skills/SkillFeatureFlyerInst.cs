@@ -39,6 +39,10 @@ public class SkillFeatureFlyerInst : SkillFeatureInst
     public override void performTrigger(SkillFeatureInst? source, SkillPlayParam param)
     {
         if (released) return;
+        // An instance acting over and over keeps only what is still going: finished flyers count
+        // for nothing in completion or termination, and finished launches have nothing to stop.
+        flyers?.RemoveAll(f => !f);
+        launchRoutines.RemoveAll(r => r.IsDone);
         switch (Feature.launchType)
         {
             case SkillFlyerLaunchType.OneByOne:
@@ -77,7 +81,14 @@ public class SkillFeatureFlyerInst : SkillFeatureInst
         if (released || flyers is null) return;
         var template = Feature.flyer;
         if (!template) return;
-        var anchors = SkillManager.GetAnchorPos(param, (int)Feature.posAnchor, out _);
+        Transform[]? anchors;
+        // A failing anchor script launches nothing for these parameters; later targets still fly.
+        try { anchors = SkillManager.GetAnchorPos(param, (int)Feature.posAnchor, out _); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return;
+        }
         if (anchors is null) return;
         foreach (var anchor in anchors)
         {
@@ -104,7 +115,8 @@ public class SkillFeatureFlyerInst : SkillFeatureInst
     {
         terminated = true;
         if (released || flyers is null) return;
-        foreach (var f in flyers)
+        // A copy: a hit script may make this instance act again, which edits the list.
+        foreach (var f in flyers.ToArray())
             if (f && !f.IsFinished) f.Terminate();
     }
 

@@ -21,6 +21,9 @@ public class SkillFeatureMaterialInst : SkillFeatureInst
     [LuaHide] public List<Renderer>? cacheRenderers;
     [LuaHide] public MaterialPropertyBlock block = new();
 
+    // Imposters of earlier actions of this instance (it acts once per pending trigger); they go with the last one.
+    private List<GameObject>? earlierImposters;
+
     [LuaHide]
     public SkillFeatureMaterialInst(SkillFeatureMaterial feature, int index) : base(feature, index) { }
 
@@ -50,6 +53,7 @@ public class SkillFeatureMaterialInst : SkillFeatureInst
             var attachers = actor.GetComponentsInChildren<EffectAttacher>();
             foreach (var attacher in attachers) attacher.SetAllVisible(false);
             var copy = EngineObject.Instantiate(actor, actor.Transform.Position, actor.Transform.Rotation);
+            if (EngineObject.IsAlive(imposter)) (earlierImposters ??= new()).Add(imposter);
             imposter = copy;
             foreach (var animator in copy.GetComponentsInChildren<Animator>()) animator.Enabled = false;
             foreach (var attacher in attachers) attacher.SetAllVisible(true);
@@ -122,7 +126,7 @@ public class SkillFeatureMaterialInst : SkillFeatureInst
         Release();
     }
 
-    /// <summary>Once: gives the renderer list back (later <see cref="ForeachBlock"/> calls visit nothing) and destroys the imposter.</summary>
+    /// <summary>Once: gives the renderer list back (later <see cref="ForeachBlock"/> calls visit nothing) and destroys the imposters it made.</summary>
     [LuaHide]
     public override void Release()
     {
@@ -135,5 +139,9 @@ public class SkillFeatureMaterialInst : SkillFeatureInst
         }
         if (EngineObject.IsAlive(imposter)) EngineObject.Destroy(imposter);
         imposter = null;
+        if (earlierImposters is null) return;
+        foreach (var earlier in earlierImposters)
+            if (EngineObject.IsAlive(earlier)) EngineObject.Destroy(earlier);
+        earlierImposters = null;
     }
 }

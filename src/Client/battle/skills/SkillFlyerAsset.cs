@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Core;
+using Engine.Scripting;
 
 namespace Game;
 
@@ -12,6 +13,7 @@ namespace Game;
 /// <see cref="hitFinish"/>, on its path end or the feature's termination with
 /// <see cref="pathEndFinish"/>, or once <see cref="keepTime"/> has passed. Clones outlive the play.
 /// </summary>
+[LuaClass]
 public class SkillFlyerAsset : Behaviour
 {
     [NonSerialized] public float time;
@@ -25,13 +27,13 @@ public class SkillFlyerAsset : Behaviour
     [NonSerialized] public bool delayFinish;
     [NonSerialized] public bool isFirstFrame;
     [NonSerialized] public SkillFeatureInst? featureInst;
-    [NonSerialized] public Dictionary<SkillFlyerEvent, List<SkillFlyerTrigger>> triggerDic = new();
+    [NonSerialized, LuaHide] public Dictionary<SkillFlyerEvent, List<SkillFlyerTrigger>> triggerDic = new();
 
     private bool begun;
     private bool finished;
 
     /// <summary>The flyer has finished (it is gone or going at the end of this frame).</summary>
-    public bool IsFinished => finished || !this;
+    [LuaHide] public bool IsFinished => finished || !this;
 
     public void Setup()
     {
@@ -95,7 +97,12 @@ public class SkillFlyerAsset : Behaviour
                 trigger.skillParam = skillParam;
             }
         }
-        if (skillParam is not null) SkillManager.BeginFlyerPath(path, skillParam, featureInst!);
+        // A failing path script leaves this flyer without a path; its begin effects still come.
+        if (skillParam is not null)
+        {
+            try { SkillManager.BeginFlyerPath(path, skillParam, featureInst!); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         Raise(SkillFlyerEvent.Begin);
     }
 
@@ -126,16 +133,23 @@ public class SkillFlyerAsset : Behaviour
         if (dontHit || skillParam is null || finished) return;
         if (idx <= 0)
         {
-            foreach (int target in skillParam.targetIdxs) SkillManager.OnHitEventTrigger(skillParam.originIdx, target);
+            foreach (int target in skillParam.targetIdxs) SendHit(skillParam.originIdx, target);
             Raise(SkillFlyerEvent.HitPoint);
             if (skillParam.behiterIdx.Length > 0) Raise(SkillFlyerEvent.Hit);
         }
         else
         {
-            SkillManager.OnHitEventTrigger(skillParam.originIdx, idx);
+            SendHit(skillParam.originIdx, idx);
             Raise(SkillFlyerEvent.HitPoint);
             if (Array.IndexOf(skillParam.behiterIdx, idx) >= 0) Raise(SkillFlyerEvent.Hit);
         }
+    }
+
+    // A failing hit script loses that one hit event; the other targets, the events and the finish go on.
+    private static void SendHit(int hitter, int target)
+    {
+        try { SkillManager.OnHitEventTrigger(hitter, target); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     private void OnPathEnd()
@@ -153,7 +167,12 @@ public class SkillFlyerAsset : Behaviour
                 {
                     if (IsActiveAndEnabled) StartRoutine(DelayedTrigger(trigger));
                 }
-                else trigger.Trigger();
+                else
+                {
+                    // One effect failing (its anchor script, say) leaves the others and the finish to come.
+                    try { trigger.Trigger(); }
+                    catch (Exception error) { Log.Exception(error); }
+                }
             }
         }
         if ((e == SkillFlyerEvent.HitPoint || e == SkillFlyerEvent.Hit) && hitFinish) delayFinish = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Scripting;
 using Tavrin;
 
 namespace Game;
@@ -13,8 +14,10 @@ namespace Game;
 /// taken or given back.
 /// </summary>
 [Serializable]
+[LuaClass]
 public class SkillFlyerEffectTrigger : SkillFlyerTrigger
 {
+    [LuaClass("SkillFlyerEffectTrigger.PosType")]
     public enum PosType
     {
         Child = 0,
@@ -26,10 +29,11 @@ public class SkillFlyerEffectTrigger : SkillFlyerTrigger
     public SkillPosAnchor posAnchor;
     public Vector3 posAnchorOffset;
     public Transform? parant;
-    [NonSerialized] public Dictionary<GameObject, TransformByTarget?> playingEffectObjs = new();
+    [NonSerialized, LuaHide] public Dictionary<GameObject, TransformByTarget?> playingEffectObjs = new();
 
     private AssetID AssetId => ResManager.EffectIdToAssetId(effectId);
 
+    [LuaHide]
     public override void Setup()
     {
         var pools = GameObjectPool.Singleton();
@@ -44,12 +48,14 @@ public class SkillFlyerEffectTrigger : SkillFlyerTrigger
         });
     }
 
+    [LuaHide]
     public override void Unsetup()
     {
         var pools = GameObjectPool.Singleton();
         if (EngineObject.IsAlive(pools)) pools.UnregisterPool(AssetId);
     }
 
+    [LuaHide]
     public override void Trigger()
     {
         var pools = GameObjectPool.Singleton();
@@ -98,6 +104,7 @@ public class SkillFlyerEffectTrigger : SkillFlyerTrigger
         else playingEffectObjs[effect] = follower;
     }
 
+    [LuaHide]
     public override void Dispose()
     {
         if (playingEffectObjs is null) return;

@@ -1,6 +1,7 @@
 namespace Game;
 
 /// <summary>The moments of a flyer's life that its effect triggers hang on.</summary>
+[Engine.Scripting.LuaClass]
 public enum SkillFlyerEvent
 {
     Begin = 0,

@@ -1,3 +1,5 @@
+using Engine.Scripting;
+
 namespace Game;
 
 /// <summary>
@@ -5,24 +7,25 @@ namespace Game;
 /// <see cref="skillParam"/> is the launch's parameters, given when the flyer begins.
 /// </summary>
 [Serializable]
+[LuaClass]
 public class SkillFlyerTrigger : IDisposable
 {
-    [NonSerialized] public SkillPlayParam? skillParam;
-    public SkillFlyerEvent eveType;
-    public float delay;
+    [NonSerialized, LuaHide] public SkillPlayParam? skillParam;
+    [LuaHide] public SkillFlyerEvent eveType;
+    [LuaHide] public float delay;
 
     public SkillFlyerEvent EventType => eveType;
 
     public float Delay => delay;
 
     /// <summary>Takes what the trigger needs while its skill asset is registered (called on the template).</summary>
-    public virtual void Setup() { }
+    [LuaHide] public virtual void Setup() { }
 
-    public virtual void Unsetup() { }
+    [LuaHide] public virtual void Unsetup() { }
 
     /// <summary>The event came (after the delay).</summary>
-    public virtual void Trigger() { }
+    [LuaHide] public virtual void Trigger() { }
 
     /// <summary>The flyer is gone: gives back what the trigger still holds.</summary>
-    public virtual void Dispose() { }
+    [LuaHide] public virtual void Dispose() { }
 }

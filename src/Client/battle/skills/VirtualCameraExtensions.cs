@@ -57,6 +57,17 @@ public static class VirtualCameraExtensions
         });
     }
 
+    /// <summary>The battle's virtual camera from the scripts; a failing script counts as none (and is logged).</summary>
+    internal static VirtualCamera? BattleCamera()
+    {
+        try { return SkillManager.GetVirtualCameraDel?.Invoke(); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return null;
+        }
+    }
+
     /// <summary>The timed form of the authoring tools; changes nothing.</summary>
     public static void StartNoise(this VirtualCamera camera, string profileName, float time) { }
 

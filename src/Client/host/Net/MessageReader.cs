@@ -13,6 +13,7 @@ namespace Game;
 public sealed class MessageReader
 {
     private byte[]? data;
+    private int offset;
     private int length;
     private int position;
     private bool closed;
@@ -20,16 +21,19 @@ public sealed class MessageReader
     /// <summary>The free list this reader goes back to when closed; none for a reader made from given bytes.</summary>
     private readonly MessageReaderPool? pool;
 
+    /// <summary>The frame block a pooled reader reads in place, released when the reader is closed.</summary>
+    private FrameBlock? block;
+
     public MessageReader(byte[] data)
     {
         this.data = data;
         length = data.Length;
     }
 
-    internal MessageReader(MessageReaderPool pool, int capacity)
+    internal MessageReader(MessageReaderPool pool)
     {
         this.pool = pool;
-        data = new byte[capacity];
+        closed = true;
     }
 
     public int Length => length;
@@ -38,15 +42,13 @@ public sealed class MessageReader
 
     public int Remaining => Length - position;
 
-    /// <summary>The reader's own storage, kept between uses of a pooled reader.</summary>
-    internal int Capacity => data?.Length ?? 0;
-
-    /// <summary>Makes a pooled reader hold a copy of <paramref name="bytes"/>, read from the start.</summary>
-    internal void Fill(ReadOnlySpan<byte> bytes)
+    /// <summary>Makes a pooled reader read <paramref name="count"/> bytes of a frame block in place, from the start.</summary>
+    internal void View(FrameBlock frames, int start, int count)
     {
-        if (data is null || data.Length < bytes.Length) data = new byte[bytes.Length];
-        bytes.CopyTo(data);
-        length = bytes.Length;
+        block = frames;
+        data = frames.Data;
+        offset = start;
+        length = count;
         position = 0;
         closed = false;
     }
@@ -58,7 +60,7 @@ public sealed class MessageReader
         int at = position;
         if (bytes is null || (uint)count > (uint)(length - at)) Fail(count);
         position = at + count;
-        return new ReadOnlySpan<byte>(bytes, at, count);
+        return new ReadOnlySpan<byte>(bytes, offset + at, count);
     }
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
@@ -92,15 +94,18 @@ public sealed class MessageReader
     }
 
     /// <summary>
-    /// Releases the bytes; later reads fail. A reader of a connection goes back to that
-    /// connection's free list here, so it is filled again only once nobody reads it any more.
+    /// Releases the bytes; later reads fail. A reader of a connection lets go of its frame block
+    /// and goes back to that connection's free list here, so neither is reused while it is read.
     /// </summary>
     public void Close()
     {
         if (closed) return; // back in the free list once only
         closed = true;
-        length = position = 0;
-        if (pool is null) data = null;
-        else pool.Return(this);
+        length = position = offset = 0;
+        data = null;
+        var frames = block;
+        block = null;
+        frames?.Release();
+        pool?.Return(this);
     }
 }

@@ -21,7 +21,7 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
     private List<SocketClient>? m_SocketList = new();
     private List<ConnectEvent>? m_ConnectEvent = new();
     private readonly object eventLock = new();
-    private readonly List<MessageReader> deliveryBatch = new();
+    private readonly List<QueuedFrame> deliveryBatch = new();
 
     protected override void Awake()
     {
@@ -110,10 +110,11 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
                 // A handler may have closed this connection; what it had queued is dropped with it.
                 if (socket.IsClosed)
                 {
+                    SocketClient.Drop(batch, i);
                     batch.Clear();
                     return;
                 }
-                var message = batch[i];
+                var message = socket.Open(batch[i]);
                 // The frame cutter queues only frames long enough for the two words.
                 ushort cmd = message.ReadUInt16();
                 message.ReadUInt16();

@@ -21,22 +21,41 @@ public sealed class SocketClient
     /// <summary>Most bytes waiting to be written; a send past it closes the connection.</summary>
     public static long MaxQueuedSendBytes { get; set; } = 8 * 1024 * 1024;
 
+    /// <summary>
+    /// Most bytes of received messages waiting for the main loop; a peer that sends faster than the
+    /// game handles for longer than that closes the connection instead of growing memory.
+    /// </summary>
+    public static long MaxQueuedReceiveBytes { get; set; } = 64 * 1024 * 1024;
+
     private static int lastNetId;
 
     private NetworkManager? m_NetMgr;
     private Socket? client;
     private readonly uint net_id;
-    private readonly Queue<MessageReader> mRecvDatas = new();
+    private readonly Queue<QueuedFrame> mRecvDatas = new();
+
+    /// <summary>The queue's length, written under the queue lock and read without it.</summary>
+    private int queuedCount;
+
+    /// <summary>Bytes of the queued messages; guarded by the queue lock.</summary>
+    private long queuedRecvBytes;
     private NetworkStream? outStream;
     private byte[] memStream = Array.Empty<byte>();
     private int memLength;
     private readonly byte[] byteBuffer = new byte[MAX_READ];
     private readonly object streamLock = new();
 
-    /// <summary>The frames cut from one read, reused from read to read (reads never overlap).</summary>
-    private readonly List<MessageReader> cutFrames = new();
+    /// <summary>Start and length of the frames cut from one read, reused from read to read (reads never overlap).</summary>
+    private readonly List<(int Start, int Length)> cutFrames = new();
 
-    /// <summary>Readers for the frames cut, reused once closed.</summary>
+    /// <summary>Blocks holding the frames cut, reused once their messages are closed.</summary>
+    private readonly FrameBlockPool blocks = new();
+
+    /// <summary>The block the socket thread copies cut frames into, and where its free space starts.</summary>
+    private FrameBlock? filling;
+    private int fillAt;
+
+    /// <summary>Readers of the delivered messages, reused once closed (main thread).</summary>
     private readonly MessageReaderPool readers = new();
 
     /// <summary>Frames waiting to be written, the one being written first; guarded by itself.</summary>
@@ -69,30 +88,57 @@ public sealed class SocketClient
 
     internal int QueuedCount
     {
-        get { lock (mRecvDatas) return mRecvDatas.Count; }
+        // Read each frame without the lock, so a main loop looking at an empty queue never
+        // holds up the socket thread queueing into it.
+        get => Volatile.Read(ref queuedCount);
     }
 
     /// <summary>Moves up to <paramref name="max"/> queued messages into <paramref name="into"/> under one lock.</summary>
-    internal void DequeueBatch(int max, List<MessageReader> into)
+    internal void DequeueBatch(int max, List<QueuedFrame> into)
     {
         lock (mRecvDatas)
         {
-            while (max-- > 0 && mRecvDatas.Count > 0) into.Add(mRecvDatas.Dequeue());
+            while (max-- > 0 && mRecvDatas.Count > 0)
+            {
+                var m = mRecvDatas.Dequeue();
+                queuedRecvBytes -= m.Length;
+                into.Add(m);
+            }
+            Volatile.Write(ref queuedCount, mRecvDatas.Count);
         }
     }
 
     /// <summary>Puts messages taken but not delivered back at the head of the queue, in order.</summary>
-    internal void Requeue(List<MessageReader> messages, int from)
+    internal void Requeue(List<QueuedFrame> messages, int from)
     {
         if (from >= messages.Count) return;
         lock (mRecvDatas)
         {
-            if (client is null) return; // closed meanwhile: nothing more is delivered
+            if (client is null)
+            {
+                // Closed meanwhile: nothing more is delivered.
+                Drop(messages, from);
+                return;
+            }
             var rest = mRecvDatas.ToArray();
             mRecvDatas.Clear();
-            for (int i = from; i < messages.Count; i++) mRecvDatas.Enqueue(messages[i]);
+            for (int i = from; i < messages.Count; i++)
+            {
+                mRecvDatas.Enqueue(messages[i]);
+                queuedRecvBytes += messages[i].Length;
+            }
             foreach (var m in rest) mRecvDatas.Enqueue(m);
+            Volatile.Write(ref queuedCount, mRecvDatas.Count);
         }
+    }
+
+    /// <summary>A reader of a dequeued message (main thread); closing it gives its bytes back.</summary>
+    internal MessageReader Open(in QueuedFrame frame) => readers.Rent(frame);
+
+    /// <summary>Lets go of messages taken or queued that will never be delivered.</summary>
+    internal static void Drop(List<QueuedFrame> messages, int from)
+    {
+        for (int i = from; i < messages.Count; i++) messages[i].Block.Release();
     }
 
     public void OnRegister(NetworkManager netMgr)
@@ -229,7 +275,7 @@ public sealed class SocketClient
                     if (skipped++ == 0) firstSkipped = frameLength;
                 }
                 else
-                    cut.Add(readers.Rent(memStream.AsSpan(pos + 4, frameLength)));
+                    cut.Add((pos + 4, frameLength));
                 pos += 4 + frameLength;
             }
         }
@@ -251,17 +297,43 @@ public sealed class SocketClient
 
     public int RemainingBytes() => memLength;
 
-    private void OnReceivedMessages(List<MessageReader> messages)
+    /// <summary>Copies the frames cut from one read into the filling block in one piece and queues a message for each.</summary>
+    private void OnReceivedMessages(List<(int Start, int Length)> frames)
     {
+        int first = frames[0].Start, size = frames[^1].Start + frames[^1].Length - first;
+        var block = filling;
+        if (block is null || fillAt + size > block.Data.Length)
+        {
+            block?.Release();
+            block = filling = blocks.Rent(size);
+            block.Hold(1);
+            fillAt = 0;
+        }
+        Buffer.BlockCopy(memStream, first, block.Data, fillAt, size);
+        int at = fillAt - first;
+        fillAt += size;
+        block.Hold(frames.Count);
+        long held;
         lock (mRecvDatas)
         {
             if (client is null)
             {
                 // Closed while cutting: these are never delivered.
-                foreach (var m in messages) m.Close();
+                for (int i = 0; i < frames.Count; i++) block.Release();
                 return;
             }
-            foreach (var m in messages) mRecvDatas.Enqueue(m);
+            foreach (var (start, length) in frames)
+            {
+                mRecvDatas.Enqueue(new QueuedFrame(block, at + start, length));
+                queuedRecvBytes += length;
+            }
+            Volatile.Write(ref queuedCount, mRecvDatas.Count);
+            held = queuedRecvBytes;
+        }
+        if (held > MaxQueuedReceiveBytes)
+        {
+            Log.Error($"SocketClient {net_id}: the incoming queue passed its bound of {MaxQueuedReceiveBytes} bytes (messages arrive faster than they are handled); closing the connection");
+            Disconnected();
         }
     }
 
@@ -386,8 +458,10 @@ public sealed class SocketClient
         if (dropped > 0) Log.Error($"SocketClient {net_id}: closed with {dropped} queued writes dropped ({droppedBytes} bytes)");
         lock (mRecvDatas)
         {
-            foreach (var m in mRecvDatas) m.Close();
+            foreach (var m in mRecvDatas) m.Block.Release();
             mRecvDatas.Clear();
+            queuedRecvBytes = 0;
+            Volatile.Write(ref queuedCount, 0);
         }
     }
 

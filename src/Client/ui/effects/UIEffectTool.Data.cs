@@ -36,6 +36,7 @@ public sealed partial class UIEffectTool
         public string[] draw_key_list = Array.Empty<string>();
     }
 
+    [LuaClass("UIEffectTool.PlayState")]
     public enum PlayState
     {
         WaitLoad = 0,

@@ -226,8 +226,9 @@ public sealed partial class UIEffectTool : Behaviour
             return;
         }
         var timeEvent = handle.obj.GetComponent<TimeEvent>();
-        if (notify && timeEvent is not null)
-            timeEvent.del = (key, time) => callLua(handle, time, key);
+        // Without notify nothing reaches Lua, whatever callback the object's earlier user left on it.
+        if (timeEvent is not null)
+            timeEvent.del = notify ? (key, time) => callLua(handle, time, key) : null;
     }
 
     private void callLua(Handle handle, float time, string key)
@@ -243,6 +244,9 @@ public sealed partial class UIEffectTool : Behaviour
     {
         if (handle?.obj is null)
             return;
+        // A stopped play hears nothing more: its reactions leave the object with it.
+        if (IsAlive(handle.obj) && handle.obj.GetComponent<TimeEvent>() is { } timeEvent)
+            timeEvent.del = null;
         var pools = GameObjectPool.Singleton();
         if (IsAlive(pools))
             pools.Release(handle.obj);

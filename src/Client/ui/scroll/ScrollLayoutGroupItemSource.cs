@@ -100,13 +100,24 @@ public class ScrollLayoutGroupItemSource : Behaviour
             var walker = s_walkers.GetValue(table.State, st => (Engine.Scripting.LuaFunction)st.DoString(WalkerChunk)[0]!);
             float mn = axis == 0 ? min.X : min.Y, pr = axis == 0 ? preferred.X : preferred.Y;
             var r = walker.Invoke(table, getSizeFunc, count, axis, mn, pr, flex, t, mult, spacing, pos, vStart, vEnd);
+            _sizeFailures.Clear();
             return (Convert.ToInt32(r[0]), Convert.ToInt32(r[1]));
         }
         catch (Engine.Scripting.LuaException e)
         {
-            Log.Exception(e);
+            LogSizeFailure(e);
             return null;
         }
+    }
+
+    // A size function that fails the same way for every index (a misspelt name, say) would log once
+    // per index on every layout pass: each failure is logged once until a call succeeds again.
+    private readonly HashSet<string> _sizeFailures = new();
+
+    private void LogSizeFailure(Engine.Scripting.LuaException e)
+    {
+        if (_sizeFailures.Count >= 16 || !_sizeFailures.Add(e.Message)) return;
+        Log.Exception(e);
     }
 
     /// <summary>How many items this source made (live and parked).</summary>
@@ -125,8 +136,12 @@ public class ScrollLayoutGroupItemSource : Behaviour
             {
                 var t = Table;
                 float extra = 0;
-                try { extra = LuaManager.Invoke<Engine.Scripting.LuaTable?, int, int, float>(t, getSizeFunc, t, index, axis); }
-                catch (Engine.Scripting.LuaException e) { Log.Exception(e); }
+                try
+                {
+                    extra = LuaManager.Invoke<Engine.Scripting.LuaTable?, int, int, float>(t, getSizeFunc, t, index, axis);
+                    _sizeFailures.Clear();
+                }
+                catch (Engine.Scripting.LuaException e) { LogSizeFailure(e); }
                 mn += extra;
                 pr += extra;
             }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Scripting;
 using Engine.VirtualCameras;
@@ -140,20 +141,65 @@ public sealed class CameraNoiseControlTests : IDisposable
         Assert.Same(second, stage.Profile);
     }
 
+    private static readonly (string Member, object Expected)[] NamedMembers =
+    [
+        ("AnimName", "cam_push"), ("PosAnchor", (double)SkillPosAnchor.EachRoot), ("PosAnchorOffset", 2.0), ("AnimClip", "cam_push"),
+        ("ClipSet", true), ("Shake", 0.0), ("ShakeDirectionStrength", 3.0), ("ShakeSpeed", 2.0),
+        ("ShakeDuration", 0.5), ("noiseAssets", 2.0), ("noiseProfile", true), ("duration", 0.0), ("Dispose", true),
+    ];
+
     [Fact]
-    public void ScriptsCallTheNoiseControlsAsCameraMethods()
+    public void ScriptsReachTheCameraFeaturesTheNoiseAssetsAndTheNoiseControlsAsCameraMethods()
     {
         var camera = new GameObject("vcam").AddComponent<VirtualCamera>();
         var profile = loader.Add(N("Lua"), 0f);
+        var other = loader.Add(N("Other"), 0f);
+        var sw = new GameObject("switch").AddComponent<NoiseSwitch>();
+        sw.noiseAssets = [N("Lua"), N("Other")];
+        var anim = new SkillFeatureCameraAnim { animName = "cam_push", posAnchor = SkillPosAnchor.EachRoot, posAnchorOffset = new Vector3(0, 2, 0) };
+        var clip = new Engine.Animation.AnimationClip("cam_push");
+        var shake = new SkillFeatureCameraEffect
+        {
+            shakeCurve = Engine.Maths.AnimationCurve.Linear(0f, 0f, 1f, 1f),
+            shakeDirectionStrength = new Vector3(3, 0, 0), shakeSpeed = 2f, shakeDuration = 0.5f,
+        };
         using var lua = new LuaState();
         lua.BindAssembly(typeof(LuaState).Assembly);
         lua.BindAssembly(Game.ClientAssembly.Assembly);
         lua.Start();
-        lua.DoString("return function(cam, name) cam:StartNoise(name); cam:SetAmplitudeGain(0.5); cam:SetFrequencyGain(2); cam:StartNoise(name, 3) end")[0]
-            .As<LuaFunction>().Call(camera, N("Lua"));
+        lua.DoString(@"
+            R = {}
+            return function(cam, name, sw, anim, clip, shake, asset)
+                R.AnimName, R.PosAnchor, R.PosAnchorOffset = anim.AnimName, anim.PosAnchor, anim.PosAnchorOffset.y
+                anim.AnimClip = clip
+                R.ClipSet = anim.AnimClip == clip
+                R.AnimClip = anim.AnimClip.Name
+                R.Shake, R.ShakeCurve = SkillFeatureCameraEffect.Type.Shake, shake.ShakeCurve
+                R.ShakeDirectionStrength, R.ShakeSpeed, R.ShakeDuration = shake.ShakeDirectionStrength.x, shake.ShakeSpeed, shake.ShakeDuration
+                R.noiseAssets = #sw.noiseAssets
+                R.noiseProfile, R.duration = asset.noiseProfile ~= nil, asset.duration
+                asset:Dispose()
+                R.Dispose = true
+                cam:StartNoise(name); cam:SetAmplitudeGain(0.5); cam:SetFrequencyGain(2); cam:StartNoise(name, 3)
+                SWITCH = sw
+                OWN = NoiseProfile.New()
+            end", "reach")[0].As<LuaFunction>().Invoke(camera, N("Lua"), sw, anim, clip, shake, loader.Assets.Values.First());
         world.Step();
         var stage = CameraNoiseStage.Of(camera, add: false)!;
         Assert.Equal((profile, 0.5f, 2f), (stage.Profile, stage.AmplitudeGain, stage.FrequencyGain));
+        Assert.Same(clip, anim.AnimClip);
+        Assert.Same(shake.shakeCurve, lua.DoString("return R.ShakeCurve")[0]);
+        var results = (LuaTable)lua.DoString("return R")[0]!;
+        var wrong = NamedMembers.Where(m => !Equals(m.Expected, results[m.Member])).Select(m => $"{m.Member}={results[m.Member] ?? "nil"}").ToArray();
+        Assert.Empty(wrong);
+
+        // The switch from the scripts, and a profile they made themselves.
+        SkillManager.GetVirtualCameraDel = () => camera;
+        lua.DoString("SWITCH:Switch(2)");
+        world.Step();
+        Assert.Same(other, stage.Profile);
+        lua.DoString("return function(cam) cam:SetNoiseProfile(OWN) end")[0].As<LuaFunction>().Call(camera);
+        Assert.Same(lua.DoString("return OWN")[0], stage.Profile);
     }
 }
 

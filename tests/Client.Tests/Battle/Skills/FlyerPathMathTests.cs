@@ -160,12 +160,20 @@ public sealed class FlyerPathMathTests : IDisposable
             local h = CoordinateHelper.New(Vector3.New(2,0,0), Vector3.New(0,1,0), Vector3.New(0,0,1), Vector3.New(1,1,1))
             local w = h:LocalToWorld(Vector3.New(1,0,0), true)
             local l = h:WorldToLocal(w, true)
-            return p.y, d.y, c:TotalTime(2), w.x, l.x, c.L2wMatrix.M11");
+            local arc = CurveParabola.New(Vector3.New(0,0,0), Vector3.New(1,1,0), Vector3.New(2,0,0), Vector3.New(1,-1,0))
+            local top, dir = arc:GetPos(0.5), h:WorldToLocal(Vector3.New(2,0,0), false)
+            return p.y, d.y, c:TotalTime(2), w.x, l.x, c.L2wMatrix.M11, top.x, top.y, arc:TotalTime(1), dir.x, arc.L2wMatrix.M03");
         Assert.Equal(1.0, (double)r[0]!, 5);
         Assert.Equal(4.0, (double)r[1]!, 5);
         Assert.Equal(1.0, (double)r[2]!, 5);
         Assert.Equal(3.0, (double)r[3]!, 5);
         Assert.Equal(1.0, (double)r[4]!, 5);
         Assert.Equal(1.0, (double)r[5]!, 5);
+        // The form from points and directions: the arc of height 0.5 from (0,0,0) to (2,0,0), no straight part.
+        Assert.Equal(1.0, (double)r[6]!, 5);
+        Assert.Equal(0.5, (double)r[7]!, 5);
+        Assert.Equal(0.0, (double)r[8]!, 5);
+        Assert.Equal(1.0, (double)r[9]!, 5);
+        Assert.Equal(1.0, (double)r[10]!, 5);
     }
 }

@@ -121,6 +121,41 @@ public sealed class SkillCameraFeatureTests : IDisposable
         Assert.False(camera.GetComponent<AnimationPlayer>()!.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClipWhoseCameraIsGoneTakesItsTemporaryObjectWithIt(bool released)
+    {
+        var gone = new GameObject("vcam2").AddComponent<VirtualCamera>();
+        SkillManager.GetVirtualCameraDel = () => gone;
+        var inst = Anim(SkillPosAnchor.EachRoot);
+        inst.Trigger(null, new SkillPlayParam(1, [2], [], -1));
+        world.Step(2);
+        var attach = gone.Transform.Parent!;
+        Assert.Equal("CameraAnimAnchor", attach.GameObject.Name);
+        EngineObject.Destroy(gone.GameObject);
+        world.Step();
+        if (released) inst.Release();
+        world.Step(2);
+        Assert.False(attach);
+        Assert.Null(inst.attachObj);
+    }
+
+    [Fact]
+    public void AClipActingAgainBeforeTheLastEndedStartsFromTheCamerasOwnPoseAndLeavesNoTemporaryObject()
+    {
+        var inst = Anim(SkillPosAnchor.EachRoot);
+        inst.Trigger(null, new SkillPlayParam(1, [2], [], -1));
+        world.Step(3);
+        var first = camera.Transform.Parent!;
+        inst.Trigger(null, new SkillPlayParam(1, [2], [], -1));
+        world.Step(1);
+        Assert.False(first);
+        world.Step(10);
+        AssertRestoredUnder(rig);
+        Assert.DoesNotContain(Engine.Scenes.SceneManager.GetActiveScene().GetRootGameObjects(), o => o.Name == "CameraAnimAnchor");
+    }
+
     [Fact]
     public void AClipThatFailsToLoadLeavesTheFeaturePreparedAndItsActionDoesNothing()
     {
@@ -178,6 +213,76 @@ public sealed class SkillCameraFeatureTests : IDisposable
         world.Step(3);
         Assert.Null(camera.Transform.Parent);
         Assert.Null(miss.attachObj);
+    }
+
+    [Fact]
+    public void AFailingCameraOrAnchorScriptCountsAsNoneAndTheCameraKindsStillThrowTheirPoint()
+    {
+        var hits = new List<(int, int)>();
+        SkillManager.HitEventDel = (a, b) => hits.Add((a, b));
+        SkillManager.GetVirtualCameraDel = () => throw new Engine.Scripting.LuaException("camera script failed");
+        T Begin<T>(T feature, string key) where T : SkillFeature
+        {
+            feature.animTriggerData = new SkillAnimTriggerData { eventName = "begin" };
+            feature.hasThrowTriggerPoints = true;
+            feature.throwTriggerPoints = [new SkillAssetTriggerPoint { key = key }];
+            return feature;
+        }
+        SkillAsset Asset() => new()
+        {
+            cameraEffects = [Begin(new SkillFeatureCameraEffect { shakeDuration = 0.5f }, "SkillFeatureCameraEffectTriggered")],
+            cameraAnims = [Begin(new SkillFeatureCameraAnim { animName = "cam_push", posAnchor = SkillPosAnchor.EachRoot, AnimClip = Push() }, "SkillFeatureCameraAnimTriggered")],
+            hitEvents =
+            [
+                new SkillFeatureHitEvent { animTriggerData = new() { eventName = "SkillFeatureCameraEffectTriggered" }, triggerMode = SkillFeatureHitEvent.Mode.Self },
+                new SkillFeatureHitEvent { animTriggerData = new() { eventName = "SkillFeatureCameraAnimTriggered" }, triggerMode = SkillFeatureHitEvent.Mode.Self },
+            ],
+        };
+        try
+        {
+            var player = new GameObject("actor").AddComponent<SkillAssetPlayer>();
+            player.Play(Asset(), new SkillPlayParam(1, [2], [2], -1));
+            world.Step(2);
+            Assert.Equal([(1, 1), (1, 1)], hits);
+            AssertRestoredUnder(rig);
+
+            // The camera is there but the anchor script fails: the clip plays in place of an anchor at the origin.
+            hits.Clear();
+            SkillManager.GetVirtualCameraDel = () => camera;
+            SkillManager.GetAnchorPosDel = (_, _, _) => throw new Engine.Scripting.LuaException("anchor script failed");
+            var again = new GameObject("actor2").AddComponent<SkillAssetPlayer>();
+            again.Play(Asset(), new SkillPlayParam(1, [2], [], -1));
+            world.Step(2);
+            Assert.Equal([(1, 1), (1, 1)], hits);
+            Assert.Equal(Vector3.Zero, camera.Transform.Parent!.Position);
+            world.Step(10);
+            AssertRestoredUnder(rig);
+            Assert.DoesNotContain(Engine.Scenes.SceneManager.GetActiveScene().GetRootGameObjects(), o => o.Name == "CameraAnimAnchor");
+        }
+        finally
+        {
+            SkillManager.HitEventDel = null;
+        }
+    }
+
+    [Fact]
+    public void OverlappingShakesLeaveTheCameraWhereItWas()
+    {
+        var before = camera.Transform.Position;
+        var first = Shake();
+        first.Trigger(null, new SkillPlayParam(1, [2], [2], -1));
+        world.Step(2);
+        Assert.NotEqual(before, camera.Transform.Position);
+        var second = Shake();
+        second.Trigger(null, new SkillPlayParam(1, [2], [2], -1));
+        world.Step(3); // the first ends while the second still shakes
+        Assert.NotNull(second.attachObj);
+        Assert.Same(second.attachObj!.Transform, camera.Transform.Parent);
+        world.Step(5);
+        Assert.Null(camera.Transform.Parent);
+        Assert.Equal(before, camera.Transform.Position, new VectorNear());
+        Assert.False(first.attachObj);
+        Assert.False(second.attachObj);
     }
 
     [Fact]

@@ -33,6 +33,10 @@ public sealed class SkillFeatureKindTests : IDisposable
               {"id": 2, "type": "Game.TimeEvent", "fields": {"timeEventDatas": [{"key": "end", "time": 0.3}]}}]}]}
             """);
         pack.AddBundle("effect/1002.prefab").Add("effect/1002.prefab", """{"formatVersion": 1, "objects": [{"id": 1, "name": "bare"}]}""");
+        pack.AddBundle("effect/1003.prefab").Add("effect/1003.prefab", """
+            {"formatVersion": 1, "objects": [{"id": 1, "name": "endless", "components": [
+              {"id": 2, "type": "Game.TimeEvent", "fields": {"timeEventDatas": [{"key": "hit", "time": 0.1}]}}]}]}
+            """);
         road = new BundleRoad(pack, frameTime: 0.1f);
         road.InstallLocal();
         new GameObject("resident").AddComponent<ResidentObjectManager>();
@@ -124,8 +128,8 @@ public sealed class SkillFeatureKindTests : IDisposable
     public void AnEffectThatSpawnsNothingIsNotLeftWaitingForAnEnd()
     {
         Anchor(1);
-        // The pool's template has not loaded: nothing to take.
-        var loading = Begin(new SkillFeatureEffect { effectId = 1001, endEventComplete = true });
+        // The pool has no template to take from (no bundle holds this effect, so its load fails).
+        var loading = Begin(new SkillFeatureEffect { effectId = 4040, endEventComplete = true });
         loading.OnInit();
         var inst = Triggered(loading);
         road.Step();
@@ -147,6 +151,14 @@ public sealed class SkillFeatureKindTests : IDisposable
         road.Step();
         Assert.True(inst.IsComplete());
         Assert.Contains(road.World.Errors, e => e.Contains("战斗特效bare必须挂有TimeEvent"));
+
+        // So is one whose time event has no "end": it would never end the instance.
+        var endless = Begin(new SkillFeatureEffect { effectId = 1003, endEventComplete = true });
+        Prepare(endless);
+        inst = Triggered(endless);
+        road.Step(3);
+        Assert.True(inst.IsComplete());
+        Assert.Contains(road.World.Errors, e => e.Contains("战斗特效endless必须挂有TimeEvent"));
     }
 
     private (Animator Animator, SkillPlayParam Param) Animated()
@@ -188,6 +200,19 @@ public sealed class SkillFeatureKindTests : IDisposable
         Assert.False(inst.IsComplete());
         dispatcher.DispatchEvent("end", "attack", default);
         Assert.True(inst.IsComplete());
+        Assert.False(dispatcher.IsListening("end"));
+    }
+
+    [Fact]
+    public void AnAnimationTriggeredTwiceLeavesNoEndListenerAfterRelease()
+    {
+        var (animator, param) = Animated();
+        var inst = Triggered(Begin(new SkillFeatureAnim { animName = "attack" }), param: param);
+        inst.Trigger(null, param);
+        road.Step();
+        var dispatcher = animator.GetComponent<AnimatorEventDispatcher>()!;
+        Assert.True(dispatcher.IsListening("end"));
+        inst.Release();
         Assert.False(dispatcher.IsListening("end"));
     }
 
@@ -336,6 +361,19 @@ public sealed class SkillFeatureKindTests : IDisposable
         Assert.Equal(0.25f, seen.GetFloat(Shader.PropertyToID("_Fade")));
         Assert.Equal(2f, seen.GetFloat(Shader.PropertyToID("_Tint")));
         inst.Release();
+    }
+
+    [Fact]
+    public void AMaterialInstanceActingTwiceLeavesNoImposterAfterRelease()
+    {
+        Hero(out _, out _);
+        var inst = Triggered(Begin(new SkillFeatureMaterial()));
+        inst.Trigger(null, Param());
+        road.Step(2);
+        Assert.Equal(2, SceneObjects.Roots("hero(Clone)").Length);
+        inst.Release();
+        road.Step();
+        Assert.Empty(SceneObjects.Roots("hero(Clone)"));
     }
 
     [Fact]

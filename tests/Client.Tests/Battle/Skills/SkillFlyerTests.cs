@@ -312,4 +312,169 @@ public sealed class SkillFlyerTests : IDisposable
         road.Step();
         Assert.True(inst.IsComplete());
     }
+
+    [Fact]
+    public void AFailingHitOrAnchorScriptSkipsOnlyThatCallAndTheOtherFlyersAndTargetsGoOn()
+    {
+        var inst = Prepare(Template(pathEndFinish: true), hasEnd: true);
+        var param = new SkillPlayParam(1, [5, 8], [8], -1);
+        inst.Trigger(null, param);
+        inst.Trigger(null, param);
+        road.Step(2);
+        Assert.Equal(2, begun.Count);
+        bool failed = false;
+        SkillManager.HitEventDel = (a, b) =>
+        {
+            if (!failed) { failed = true; throw new LuaException("hit script failed"); }
+            hits.Add((a, b));
+        };
+        inst.Terminate();
+        Assert.Equal([(1, 8), (1, 5), (1, 8)], hits);
+        // The target that was hit got its explosion from both flyers.
+        Assert.Equal(2, ActiveCount<TimeEvent>());
+        road.Step();
+        Assert.False(begun[0]);
+        Assert.False(begun[1]);
+        Assert.True(inst.IsComplete());
+
+        // One target's anchor script failing launches nothing for it; the next target still flies.
+        begun.Clear();
+        var previous = SkillManager.GetAnchorPosDel!;
+        SkillManager.GetAnchorPosDel = (p, type, list) => p?.targetIdxs is [5] ? throw new LuaException("anchor script failed") : previous(p, type, list);
+        var each = Prepare(Template(), SkillFlyerLaunchType.OneByOne, delay: 0.2f);
+        each.Trigger(null, param);
+        road.Step(5);
+        Assert.Equal(1, each.TotalFlyerCount);
+        Assert.Equal([8], Assert.Single(begun).skillParam!.targetIdxs);
+
+        // A failing path script leaves the flyer without a path, but its trail still comes and keepTime ends it.
+        road.Step(10);
+        int trails = ActiveCount<TransformByTarget>();
+        SkillManager.BeginFlyerPathDel = (_, _, _) => throw new LuaException("path script failed");
+        var lost = Prepare(Template(keepTime: 0.3f));
+        lost.Trigger(null, new SkillPlayParam(1, [8], [], -1));
+        road.Step(2);
+        Assert.Equal(trails + 1, ActiveCount<TransformByTarget>());
+        road.Step(4);
+        Assert.True(lost.IsComplete());
+    }
+
+    [Fact]
+    public void AnInstanceActingOverAndOverKeepsOnlyItsLiveFlyersAndLaunches()
+    {
+        foreach (var type in new[] { SkillFlyerLaunchType.Normal, SkillFlyerLaunchType.OneByOne })
+        {
+            var inst = Prepare(Template(keepTime: 0.1f), type);
+            for (int i = 0; i < 20; i++)
+            {
+                inst.Trigger(null, new SkillPlayParam(1, [5], [5], -1));
+                road.Step(3);
+            }
+            Assert.Equal(20, inst.TotalFlyerCount);
+            Assert.True(inst.flyers!.Count <= 1, $"{type}: {inst.flyers.Count} flyers kept");
+            Assert.True(inst.IsComplete());
+        }
+    }
+
+    [Fact]
+    public void AFlyerWhoseLuaPathFailsKeepsItsLifeAndTheOthersStillFly()
+    {
+        using var lua = new LuaState();
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        lua.BindAssembly(Game.ClientAssembly.Assembly);
+        lua.Start();
+        var install = (LuaFunction)lua.DoString(@"
+            CALLS, N = 0, 0
+            return function(path)
+                N = N + 1
+                local bad = N == 2
+                path.UpdatePathDel = function(t)
+                    if bad then error('path failed') end
+                    CALLS = CALLS + 1
+                end
+            end")[0]!;
+        SkillManager.BeginFlyerPathDel = (path, _, _) => install.Call(path);
+        var inst = Prepare(Template(keepTime: 0.5f));
+        for (int i = 0; i < 3; i++) inst.Trigger(null, new SkillPlayParam(1, [5], [], -1));
+        road.Step(4);
+        // The two good flyers were stepped every frame after their first; the failing one did not stop them.
+        Assert.Equal(6.0, (double)lua.DoString("return CALLS")[0]!);
+        road.Step(4);
+        Assert.True(inst.IsComplete());
+    }
+
+    private static int ActiveCount<T>() where T : Behaviour =>
+        Engine.Scenes.SceneManager.GetActiveScene().GetRootGameObjects().Sum(r => r.GetComponentsInChildren<T>(true).Count(c => c.IsActiveAndEnabled));
+
+    private static readonly (string Member, object Expected)[] NamedMembers =
+    [
+        ("Flyer", true), ("PosAnchor", (double)SkillPosAnchor.EachRoot), ("PosAnchorOffset", 1.0),
+        ("LaunchType", true), ("LaunchDelayTime", 0.5), ("Normal", 0.0), ("OneByOne", 1.0), ("Chain", 2.0),
+        ("Begin", 0.0), ("HitPoint", 1.0), ("Hit", 2.0), ("Finish", 3.0), ("EventType", (double)SkillFlyerEvent.Begin),
+        ("Delay", 0.25), ("PathTypeKey", "line"), ("SpeedScale", 3.0), ("PathParams", "2"), ("Tran", true),
+        ("UpdatePathDel", true), ("TotalFlyerCount", 1.0), ("NewPath", true), ("Stop", true),
+        ("pathEndFinish", true), ("hitFinish", false), ("dontHit", false), ("keepTime", 0.0), ("effects", 2.0),
+        ("path", "line"), ("effectId", (double)Boom), ("posType", true), ("parant", "nozzle"), ("posAnchor", (double)SkillPosAnchor.BehiterEachRoot),
+    ];
+
+    [Fact]
+    public void ScriptsReachEveryNamedFlyerMember()
+    {
+        using var lua = new LuaState();
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        lua.BindAssembly(Game.ClientAssembly.Assembly);
+        lua.Start();
+        var template = Template(pathEndFinish: true);
+        template.path.speedScale = 3f;
+        template.effects![0].delay = 0.25f;
+        var inst = Prepare(template, SkillFlyerLaunchType.Chain, delay: 0.5f, hasEnd: true);
+        var chunk = (LuaFunction)lua.DoString(@"
+            R, STEPS = {}, 0
+            return function(feature, trigger)
+                R.Flyer = feature.Flyer ~= nil
+                R.PosAnchor, R.PosAnchorOffset = feature.PosAnchor, feature.PosAnchorOffset.y
+                R.LaunchType = feature.LaunchType == SkillFlyerLaunchType.Chain
+                R.LaunchDelayTime = feature.LaunchDelayTime
+                R.Normal, R.OneByOne, R.Chain = SkillFlyerLaunchType.Normal, SkillFlyerLaunchType.OneByOne, SkillFlyerLaunchType.Chain
+                R.Begin, R.HitPoint, R.Hit, R.Finish = SkillFlyerEvent.Begin, SkillFlyerEvent.HitPoint, SkillFlyerEvent.Hit, SkillFlyerEvent.Finish
+                R.EventType, R.Delay = trigger.EventType, trigger.Delay
+                local fa = feature.Flyer
+                R.pathEndFinish, R.hitFinish, R.dontHit, R.keepTime = fa.pathEndFinish, fa.hitFinish, fa.dontHit, fa.keepTime
+                R.effects, R.path = #fa.effects, fa.path.PathTypeKey
+                local boom = fa.effects[2]
+                R.effectId, R.posAnchor = boom.effectId, boom.posAnchor
+                R.posType = boom.posType == SkillFlyerEffectTrigger.PosType.World and fa.effects[1].posType == SkillFlyerEffectTrigger.PosType.Child
+                R.parant = fa.effects[1].parant.Name
+                local own = SkillFlyerPath.New()
+                own:OnHitPoint(1) own:OnEnd() own:Stop()
+                R.NewPath = own.UpdatePathDel == nil
+                SkillManager.BeginFlyerPathDel = function(path, param, inst)
+                    R.PathTypeKey, R.SpeedScale, R.PathParams, R.Tran = path.PathTypeKey, path.SpeedScale, path.PathParams[1], path.Tran ~= nil
+                    local f = function(t)
+                        STEPS = STEPS + 1
+                        if STEPS == 2 then path:OnHitPoint(8) end
+                        if STEPS == 3 then path:OnEnd() end
+                    end
+                    path.UpdatePathDel = f
+                    R.UpdatePathDel = path.UpdatePathDel == f
+                    R.TotalFlyerCount = inst.TotalFlyerCount
+                    path:Stop()
+                    R.Stop = true
+                    INST = inst
+                end
+            end", "reach")[0]!;
+        chunk.Call(inst.data, template.effects[0]);
+        inst.Trigger(null, new SkillPlayParam(1, [5, 8], [8], -1));
+        road.Step(2);
+        // A hit point and a path end sent from the path function act on the flyer.
+        road.Step(3);
+        Assert.Equal([(1, 8)], hits);
+        // The count is writable and the instance ends from the scripts.
+        lua.DoString("INST.TotalFlyerCount = 7; INST:Terminate()");
+        Assert.Equal(7, inst.TotalFlyerCount);
+        Assert.True(inst.terminated);
+        var results = (LuaTable)lua.DoString("return R")[0]!;
+        var wrong = NamedMembers.Where(m => !Equals(m.Expected, results[m.Member])).Select(m => $"{m.Member}={results[m.Member] ?? "nil"}").ToArray();
+        Assert.Empty(wrong);
+    }
 }

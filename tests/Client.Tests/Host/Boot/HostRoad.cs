@@ -2,6 +2,7 @@ using Scene = Engine.Scenes.Scene;
 using SceneManager = Engine.Scenes.SceneManager;
 using ContentBuilder;
 using Engine.Content;
+using Engine.Controls;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.Scripting;
@@ -17,18 +18,21 @@ namespace Client.Tests.Host.Boot;
 /// as its packed files, an empty persistent data folder, a fresh world with the framework pump,
 /// the main-thread dispatcher and the desktop Java stand-ins, and the build list the player makes
 /// (the boot bundle's "Start", then its other scenes). Disposing closes everything again.
+/// A road made with <c>clearsWorld</c> also clears the statics the walkable world leaves behind
+/// (cached levels, queued level jobs, touch layers) when it opens and again when it closes.
 /// </summary>
 internal sealed class HostRoad : IDisposable
 {
     private readonly string oldPacked = Application.PackedFilesPath;
     private readonly string oldData = Application.PersistentDataPath;
     private readonly LuaFileSource oldSource = LuaFileSource.Current;
+    private readonly bool clearsWorld;
 
-    public HostRoad(PackInput? pack = null)
+    public HostRoad(PackInput? pack = null, bool clearsWorld = false)
     {
         Temp = new TempFolder();
         Build = pack is null
-            ? PackBuilder.BuildFolder(Path.Combine(RepoPaths.Root, "content", "sample"), Temp["out"])
+            ? PackBuilder.BuildFolder(SamplePack.Folder, Temp["out"])
             : PackBuilder.Build(pack, Temp["out"]);
         Application.PackedFilesPath = Build.PackedDirectory;
         Application.PersistentDataPath = Temp["data"];
@@ -43,6 +47,15 @@ internal sealed class HostRoad : IDisposable
         DialogManager.ShowConfirmOverride = null;
         DesktopJavaClasses.Install();
         ToMainThread.Init();
+        this.clearsWorld = clearsWorld;
+        if (clearsWorld) ClearWorld();
+    }
+
+    private static void ClearWorld()
+    {
+        LevelPool.Forget();
+        AsyncQueue.Reset();
+        SceneTouchHelper.Reset();
     }
 
     public TempFolder Temp { get; }
@@ -52,6 +65,9 @@ internal sealed class HostRoad : IDisposable
     public EngineWorld World { get; }
 
     public IEnumerable<string> Logs => World.Driver.Logs.Select(l => l.Message);
+
+    /// <summary>The keys and pointer a test plays; the game reads them once a test installs them (<see cref="BootIntoMeadow"/> does).</summary>
+    public ScriptedInputSource Input { get; } = new();
 
     /// <summary>Opens the boot bundle and sets the build list from its scenes, "Start" first.</summary>
     public void UseBootBuildList()
@@ -67,6 +83,30 @@ internal sealed class HostRoad : IDisposable
         UseBootBuildList();
         SceneManager.LoadScene(0);
         StepUntil(() => LuaManager.Enable && LuaGlobal("SampleGame.frames") is double f && f >= 3);
+    }
+
+    /// <summary>Boots into the first level, installs <see cref="Input"/> and steps until the walkable world shows the Meadow.</summary>
+    public void BootIntoMeadow()
+    {
+        BootIntoFirstLevel();
+        InputSystem.Install(Input);
+        StepUntil(() => LuaGlobal("SampleGame.world.scene") as string == "Meadow");
+    }
+
+    /// <summary>Presses B and steps until the sample is inside the battle level.</summary>
+    public void EnterBattle()
+    {
+        Press(KeyCode.B);
+        StepUntil(() => LuaGlobal("SampleGame.battle.inside") is true);
+    }
+
+    /// <summary>Holds the key for one frame, then lets it go for one.</summary>
+    public void Press(KeyCode key)
+    {
+        Input.Next.Held.Add(key);
+        Step();
+        Input.Next.Held.Clear();
+        Step();
     }
 
     public object? LuaGlobal(string dottedName) => LuaManager.Enable ? LuaManager.Singleton()!.lua![dottedName] : null;
@@ -95,5 +135,6 @@ internal sealed class HostRoad : IDisposable
         LuaFileSource.Current = oldSource;
         WebGLPkgInfo.PackageInfoData.LocalNow = () => DateTime.Now;
         Temp.Dispose();
+        if (clearsWorld) ClearWorld();
     }
 }

@@ -9,25 +9,15 @@ namespace Client.Tests.Host.Boot;
 
 public sealed class SampleBattleTests : IDisposable
 {
-    private readonly HostRoad road = new();
-    private readonly ScriptedInputSource input = new();
+    private readonly HostRoad road = new(clearsWorld: true);
 
-    public SampleBattleTests()
-    {
-        // The player installs the resource pools' loader after its first scene; the road does not run start-up hooks.
-        ResManagerLoader.Install();
-        LevelPool.Forget();
-        AsyncQueue.Reset();
-        SceneTouchHelper.Reset();
-    }
+    // The player installs the resource pools' loader after its first scene; the road does not run start-up hooks.
+    public SampleBattleTests() => ResManagerLoader.Install();
 
     public void Dispose()
     {
         road.Dispose();
         ResourceLoader.Current = null;
-        LevelPool.Forget();
-        AsyncQueue.Reset();
-        SceneTouchHelper.Reset();
         SkillManager.GetAnchorPosDel = null;
         SkillManager.BeginFlyerPathDel = null;
         SkillManager.GetVirtualCameraDel = null;
@@ -36,23 +26,11 @@ public sealed class SampleBattleTests : IDisposable
 
     private object? Battle(string field) => road.LuaGlobal("SampleGame.battle." + field);
 
-    private void Press(KeyCode key)
-    {
-        input.Next.Held.Add(key);
-        road.Step();
-        input.Next.Held.Clear();
-        road.Step();
-    }
-
     [Fact]
     public void BEntersTheBattleLevelWhoseCameraAndAnimatedActorTakeOverAndTabGoesBack()
     {
-        road.BootIntoFirstLevel();
-        InputSystem.Install(input);
-        road.StepUntil(() => road.LuaGlobal("SampleGame.world.scene") as string == "Meadow");
-
-        Press(KeyCode.B);
-        road.StepUntil(() => Battle("inside") is true);
+        road.BootIntoMeadow();
+        road.EnterBattle();
         Assert.Equal(1.0, Battle("entered"));
         Assert.Null(GameObject.Find("MeadowGround"));
         var actor = GameObject.Find("BattleActor")!;
@@ -67,7 +45,7 @@ public sealed class SampleBattleTests : IDisposable
         // The hero was placed on the arena's spawn point.
         Assert.Equal(36f, GameObject.Find("Hero")!.Transform.Position.X, 2);
 
-        Press(KeyCode.Tab);
+        road.Press(KeyCode.Tab);
         road.StepUntil(() => Battle("inside") is false);
         road.StepUntil(() => road.LuaGlobal("SampleGame.world.scene") as string == "Meadow");
         road.Step(2);
@@ -86,13 +64,9 @@ public sealed class SampleBattleTests : IDisposable
     [Fact]
     public void TheBattlePlaysMusicTheEntryBlurTheActorsEffectsAndTheBuffsByKey()
     {
-        road.BootIntoFirstLevel();
-        InputSystem.Install(input);
-        road.StepUntil(() => road.LuaGlobal("SampleGame.world.scene") as string == "Meadow");
-        string skin = "";
-        Press(KeyCode.B);
-        road.StepUntil(() => Battle("inside") is true);
-        skin = BodyMaterial;
+        road.BootIntoMeadow();
+        road.EnterBattle();
+        string skin = BodyMaterial;
 
         // Music as a 2D item through the game's audio manager; the entry effect holds the motion blur on for a moment.
         var blur = Engine.Rendering.Camera.Main!.GetComponent<MotionBlurEffects>()!;
@@ -109,7 +83,7 @@ public sealed class SampleBattleTests : IDisposable
         Assert.Contains(actor.GetComponentsInChildren<Engine.Particles.ParticleSystem>(), p => p.GameObject.Name.Contains("2004") || p.GameObject.Transform.Parent == actor.Transform);
 
         // "burn": the overlay material pulsed by its looping clip and the fire aura; it stays on.
-        Press(KeyCode.F5);
+        road.Press(KeyCode.F5);
         road.StepUntil(() => Said("burn added") && BodyMaterial.StartsWith("burn_overlay"));
         road.StepUntil(() => Body.HasAnimatedProperties && Shown("burn_aura") >= 1);
         road.Step(30);
@@ -117,27 +91,27 @@ public sealed class SampleBattleTests : IDisposable
         Assert.False(Said("burn ended by itself"));
 
         // Removed softly, a continuous buff goes at once: the skin is back and the clip's values are dropped.
-        Press(KeyCode.F7);
+        road.Press(KeyCode.F7);
         Assert.True(Said("burn removed softly"));
         Assert.Equal(skin, BodyMaterial);
         Assert.False(Body.HasAnimatedProperties);
 
         // "shield_hit" ends by itself after its burst's "end" and its one-shot clip.
-        Press(KeyCode.F6);
+        road.Press(KeyCode.F6);
         road.StepUntil(() => Said("shield_hit added"));
         Assert.StartsWith("shield_overlay", BodyMaterial);
         road.StepUntil(() => Said("shield_hit ended by itself"));
         Assert.Equal(skin, BodyMaterial);
 
         // Removed softly while running, it still finishes its run first; removed by force, it goes at once.
-        Press(KeyCode.F6);
+        road.Press(KeyCode.F6);
         road.StepUntil(() => Shown("shield_hit") >= 2 && BodyMaterial.StartsWith("shield_overlay"));
-        Press(KeyCode.F7);
+        road.Press(KeyCode.F7);
         Assert.StartsWith("shield_overlay", BodyMaterial);
         road.StepUntil(() => BodyMaterial == skin);
-        Press(KeyCode.F5);
+        road.Press(KeyCode.F5);
         road.StepUntil(() => BodyMaterial.StartsWith("burn_overlay"));
-        Press(KeyCode.F8);
+        road.Press(KeyCode.F8);
         Assert.True(Said("burn removed by force"));
         Assert.Equal(skin, BodyMaterial);
         Assert.DoesNotContain(road.Logs, l => l.Contains("BuffManager") || l.Contains("ERROR"));
@@ -146,17 +120,14 @@ public sealed class SampleBattleTests : IDisposable
     [Fact]
     public void FCastsTheFireballWhoseFlyerTrailExplosionCameraClipShakeAndNoisePlayUntilItsEnd()
     {
-        road.BootIntoFirstLevel();
-        InputSystem.Install(input);
-        road.StepUntil(() => road.LuaGlobal("SampleGame.world.scene") as string == "Meadow");
-        Press(KeyCode.B);
-        road.StepUntil(() => road.LuaGlobal("SampleGame.battle.inside") is true);
+        road.BootIntoMeadow();
+        road.EnterBattle();
         var camera = GameObject.FindWithTag("MainVirtualCamera")!.GetComponent<VirtualCamera>()!;
         var stage = CameraNoiseStage.Of(camera, add: false)!;
         Assert.Equal(0f, stage.AmplitudeGain);
         var start = camera.Transform.Position;
 
-        Press(KeyCode.F);
+        road.Press(KeyCode.F);
         road.StepUntil(() => Said("fireball cast"));
         float narrowest = camera.FieldOfView;
         SkillFlyerAsset? flyer = null;
@@ -187,7 +158,7 @@ public sealed class SampleBattleTests : IDisposable
         Assert.True(shook);
         Assert.False(flyer);
         Assert.Equal(60f, camera.FieldOfView);
-        Assert.Equal(start, camera.Transform.Position, new TestKit.VectorNear());
+        Assert.Equal(start, camera.Transform.Position, new VectorNear());
         Assert.Equal(1.0, road.LuaGlobal("SampleGame.fireball.casts"));
         Assert.Equal(1.0, road.LuaGlobal("SampleGame.fireball.hits"));
         Assert.DoesNotContain(road.Logs, l => l.Contains("ERROR") || (l.Contains("error", StringComparison.OrdinalIgnoreCase) && l.Contains("fireball")));
@@ -200,10 +171,8 @@ public sealed class SampleFireballPlayerTests
     [Fact]
     public void ThePlayerCastsTheFireballAndSeesItsHitAndEnd()
     {
-        using var temp = new TestKit.TempFolder();
-        var build = ContentBuilder.PackBuilder.BuildFolder(Path.Combine(TestKit.RepoPaths.Root, "content", "sample"), temp["out"]);
-        var run = TestKit.PlayerProcess.Run(["--frames", "240", "--size", "640x360", "--packed", build.PackedDirectory,
-            "--data", temp["data"], "--platform", "standalone", "--battle", "--fireball"], TimeSpan.FromSeconds(120));
+        using var sample = new SamplePack();
+        var run = sample.RunPlayer(["--frames", "240", "--size", "640x360", "--battle", "--fireball"], TimeSpan.FromSeconds(120));
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         foreach (var line in new[] { "entered the battle level", "fireball cast", "fireball hit", "fireball ended" })
@@ -218,17 +187,15 @@ public sealed class SampleBattlePlayerTests
     [Fact]
     public void ThePlayerEntersTheBattleLevelWithoutScriptErrorsPlaysTheMusicAndShowsTheBurningActor()
     {
-        using var temp = new TestKit.TempFolder();
-        var build = ContentBuilder.PackBuilder.BuildFolder(Path.Combine(TestKit.RepoPaths.Root, "content", "sample"), temp["out"]);
-        var shot = temp["battle.png"];
-        var run = TestKit.PlayerProcess.Run(["--frames", "150", "--size", "640x360", "--screenshot", shot, "--packed", build.PackedDirectory,
-            "--data", temp["data"], "--platform", "standalone", "--battle", "--burn"], TimeSpan.FromSeconds(120));
+        using var sample = new SamplePack();
+        var shot = sample.Temp["battle.png"];
+        var run = sample.RunPlayer(["--frames", "150", "--size", "640x360", "--screenshot", shot, "--battle", "--burn"], TimeSpan.FromSeconds(120));
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         foreach (var line in new[] { "entered the battle level", "battle entry: motion blur on", "music playing", "burn added", "battle entry: motion blur off" })
             Assert.Contains("sample: battle: " + line, run.Errors);
         Assert.DoesNotContain(run.Errors.Split('\n'), SampleLogs.IsOtherError);
-        var png = new TestKit.PngPixels(shot);
+        var png = new PngPixels(shot);
         // The actor stands in the middle of the battle camera's view, burning: the yellow overlay
         // (pulsed by its clip) instead of its own red.
         var middle = png[320, 180];

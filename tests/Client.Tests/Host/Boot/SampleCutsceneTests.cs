@@ -10,41 +10,17 @@ namespace Client.Tests.Host.Boot;
 /// <summary>The sample's cutscene, played in the Meadow with the C key.</summary>
 public sealed class SampleCutsceneTests : IDisposable
 {
-    private readonly HostRoad road = new();
-    private readonly ScriptedInputSource input = new();
+    private readonly HostRoad road = new(clearsWorld: true);
 
-    public SampleCutsceneTests()
-    {
-        LevelPool.Forget();
-        AsyncQueue.Reset();
-        SceneTouchHelper.Reset();
-    }
-
-    public void Dispose()
-    {
-        road.Dispose();
-        LevelPool.Forget();
-        AsyncQueue.Reset();
-        SceneTouchHelper.Reset();
-    }
+    public void Dispose() => road.Dispose();
 
     private object? Cutscene(string field) => road.LuaGlobal("SampleGame.cutscene." + field);
-
-    private void Press(KeyCode key)
-    {
-        input.Next.Held.Add(key);
-        road.Step();
-        input.Next.Held.Clear();
-        road.Step();
-    }
 
     [Fact]
     public void TheCutsceneFadesInWalksTheHeroCrossFadesTheCrownAndSendsItsEventToLua()
     {
-        road.BootIntoFirstLevel();
-        InputSystem.Install(input);
-        road.StepUntil(() => road.LuaGlobal("SampleGame.world.scene") as string == "Meadow");
-        Press(KeyCode.C);
+        road.BootIntoMeadow();
+        road.Press(KeyCode.C);
         road.StepUntil(() => Cutscene("state") as string == "playing");
         var hero = GameObject.Find("Hero")!;
         var crown = hero.Transform.Find("Crown")!;
@@ -70,7 +46,7 @@ public sealed class SampleCutsceneTests : IDisposable
         Assert.DoesNotContain(road.Logs, l => l.Contains("Document '", StringComparison.Ordinal));
 
         // Played again: prepared anew, the event comes again with the new graph.
-        Press(KeyCode.C);
+        road.Press(KeyCode.C);
         road.StepUntil(() => Cutscene("state") as string == "done");
         Assert.Equal(2.0, Cutscene("shakes"));
         Assert.Equal(2.0, Cutscene("plays"));

@@ -8,7 +8,6 @@ namespace Client.Tests.Host.Boot;
 public sealed class SampleDiagnosticsTests : IDisposable
 {
     private readonly HostRoad road = new();
-    private readonly ScriptedInputSource input = new();
 
     public SampleDiagnosticsTests() => Gui.Metrics = new FixedTextMetrics();
 
@@ -23,7 +22,7 @@ public sealed class SampleDiagnosticsTests : IDisposable
     {
         Graphics.UseDevice(new NullGraphicsDevice(1280, 768));
         road.BootIntoFirstLevel();
-        InputSystem.Install(input);
+        InputSystem.Install(road.Input);
         road.StepUntil(() => DiagnosticsSystem.Instance is not null && road.LuaGlobal("SampleGame.frames") is double n && n > 2);
         var overlay = DiagnosticsSystem.Instance!;
         Assert.Equal([96, 282], overlay.hotspot.hotKeys!);
@@ -33,9 +32,9 @@ public sealed class SampleDiagnosticsTests : IDisposable
         Assert.Contains(texts, t => t.StartsWith("FPS: "));
         Assert.False(overlay.BenchOpen);
 
-        input.Next.Held.Add(KeyCode.BackQuote);
+        road.Input.Next.Held.Add(KeyCode.BackQuote);
         road.Step();
-        input.Next.Held.Clear();
+        road.Input.Next.Held.Clear();
         Assert.True(overlay.BenchOpen);
         overlay.Bench.SelectedTab = 3;
         road.Step();

@@ -24,8 +24,7 @@ public sealed class SampleLightingTests : IDisposable
     [Fact]
     public void TheFirstLevelSwitchesQualityOnKeysWithShadowsExtraLightsTopLightAndDayAndNight()
     {
-        var input = new ScriptedInputSource();
-        InputSystem.Install(input);
+        InputSystem.Install(road.Input);
         road.BootIntoFirstLevel();
         road.StepUntil(() => Quality.GetActiveQualitySetting() is not null && road.LuaGlobal("SampleGame.frames") is double n && n > 2);
 
@@ -38,19 +37,13 @@ public sealed class SampleLightingTests : IDisposable
         Assert.True(DayAndNight.IsExisted);
         Assert.Equal(VitrelShaders.LitName, EngineObject.FindObjectsOfType<MeshRenderer>().First(r => r.GameObject.Name == "Floor").SharedMaterial!.Shader.Name);
 
-        input.Next.Held.Add(KeyCode.Alpha3);
-        road.Step();
-        input.Next.Held.Clear();
-        road.Step();
+        road.Press(KeyCode.Alpha3);
         Assert.Equal("High", Quality.CurrentQuality);
         Assert.True(Active("Sun High"));
         Assert.True(TopLightProjector.singleton().Enabled);
         Assert.Equal(6f, TopLightProjector.singleton().range);
 
-        input.Next.Held.Add(KeyCode.Alpha1);
-        road.Step();
-        input.Next.Held.Clear();
-        road.Step();
+        road.Press(KeyCode.Alpha1);
         Assert.Equal("Low", Quality.CurrentQuality);
         Assert.False(TopLightProjector.singleton().Enabled);
         Assert.DoesNotContain(road.World.Errors, e => !SampleLogs.IsServerAbsence(e));

@@ -1,10 +1,8 @@
-using System.Net;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Game;
-using SampleServer;
 
 namespace Client.Tests.Host.Boot;
 
@@ -12,13 +10,11 @@ namespace Client.Tests.Host.Boot;
 public sealed class SamplePlayerPanelTests : IAsyncLifetime
 {
     private readonly HostRoad road = new();
-    private readonly GameServer server = new(TimeSpan.FromMilliseconds(100));
-    private int port;
+    private readonly LoopbackSampleServer server = new();
 
     public Task InitializeAsync()
     {
         Engine.Rendering.Graphics.UseDevice(new NullGraphicsDevice(1280, 720));
-        port = server.Start(IPAddress.Loopback, 0);
         return Task.CompletedTask;
     }
 
@@ -56,24 +52,47 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
     public void NamePlatesStandOverTheOrbitingShapesOnTheOverlay()
     {
         road.BootIntoFirstLevel();
+        road.StepUntil(() => road.LuaGlobal("SampleGame.world.scene") as string == "Meadow");
         road.Step(3);
+        // The shapes circle the hero the world's camera follows: every plate is shown, on screen, over its shape.
         var cam = Game.SceneManager.MainCamera!;
+        var hero = GameObject.Find("Hero")!.Transform.Position;
+        var plates = new List<(GameObject Plate, UIFollowTarget Follow)>();
         for (int i = 1; i <= 3; i++)
         {
             var plate = GameObject.Find("Name Plate " + i)!;
             var follow = plate.GetComponent<UIFollowTarget>()!;
             Assert.Equal("Orbiter " + i, follow.Target!.GameObject.Name);
             Assert.Equal("Orbiter " + i, plate.GetComponent<Text>()!.text);
-            var point = follow.Target.TransformPoint(follow.Offset);
-            if (!UIFollowTarget.OnScreen(cam.WorldToViewportPoint(point)))
-            {
-                Assert.False(follow.Enabled); // well off screen the plate stops following
-                continue;
-            }
-            var screen = cam.WorldToScreenPoint(point);
-            var at = plate.Transform.Position;
-            Assert.True(MathF.Abs(at.X - screen.X) < 1 && MathF.Abs(at.Y - screen.Y) < 1, $"plate {i} at {at}, shape at {screen}");
+            var shape = follow.Target.Position;
+            Assert.InRange(Vector2.Distance(new Vector2(shape.X, shape.Z), new Vector2(hero.X, hero.Z)), 1.5f, 3.1f);
+            plates.Add((plate, follow));
         }
+        void AllOverTheirShapes()
+        {
+            foreach (var (plate, follow) in plates)
+            {
+                Assert.True(plate.ActiveInHierarchy && follow.Enabled, $"{plate.Name} shown {plate.ActiveInHierarchy}, following {follow.Enabled}");
+                var screen = cam.WorldToScreenPoint(follow.Target!.TransformPoint(follow.Offset));
+                Assert.True(screen.Z > 0 && screen.X is > 0 and < 1280 && screen.Y is > 0 and < 720, $"{plate.Name} over {screen}");
+                var at = plate.Transform.Position;
+                Assert.True(MathF.Abs(at.X - screen.X) < 1 && MathF.Abs(at.Y - screen.Y) < 1, $"{plate.Name} at {at}, shape at {screen}");
+            }
+        }
+        AllOverTheirShapes();
+        road.Step(20); // they follow as the shapes move on
+        AllOverTheirShapes();
+
+        // A plate whose point goes well off screen stops following, and follows again when it comes back.
+        var (_, first) = plates[0];
+        var offset = first.Offset;
+        first.Offset = new Vector3(0, 100, 0);
+        road.Step(3);
+        Assert.False(UIFollowTarget.OnScreen(cam.WorldToViewportPoint(first.Target!.TransformPoint(first.Offset))));
+        Assert.False(first.Enabled);
+        first.Offset = offset;
+        road.Step(3);
+        AllOverTheirShapes();
     }
 
     [Fact]
@@ -81,7 +100,7 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
     {
         road.BootIntoFirstLevel();
         var lua = LuaManager.Singleton()!.lua!;
-        lua.DoString($"SampleGame.net.Connect('127.0.0.1', {port})");
+        server.ConnectTheGame();
         road.StepUntil(() => road.LuaGlobal("SampleGame.net.state.status") as string == "online" && Group.itemCount == 1);
         road.Step(2);
         Assert.Contains("(you)", Assert.Single(RowTexts()));
@@ -116,13 +135,11 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
         road.StepUntil(() => Panel("glowPeaks") >= 1 && tool.dataDic[3001].playing!.Count == 0);
 
         // F6 adds ten thousand made-up rows: the list grows, only the rows in view exist.
-        var input = new Engine.Controls.ScriptedInputSource();
+        var input = road.Input;
         Engine.Controls.InputSystem.Install(input);
         int made = (int)Panel("rowsMade");
-        input.Next.Held.Add(Engine.Controls.KeyCode.F6);
+        road.Press(Engine.Controls.KeyCode.F6);
         road.Step();
-        input.Next.Held.Clear();
-        road.Step(2);
         Assert.Equal(10002, Group.itemCount);
         var content = Group.GetComponent<RectTransform>()!;
         Assert.True(content.Rect.Height > 10000 * 26, $"content height {content.Rect.Height}");

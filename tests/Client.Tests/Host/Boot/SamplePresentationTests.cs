@@ -9,19 +9,11 @@ namespace Client.Tests.Host.Boot;
 
 public sealed class SamplePresentationTests : IDisposable
 {
-    private readonly HostRoad road = new();
-
-    public SamplePresentationTests()
-    {
-        LevelPool.Forget();
-        AsyncQueue.Reset();
-    }
+    private readonly HostRoad road = new(clearsWorld: true);
 
     public void Dispose()
     {
         road.Dispose();
-        LevelPool.Forget();
-        AsyncQueue.Reset();
         Graphics.UseDevice(new NullGraphicsDevice());
     }
 

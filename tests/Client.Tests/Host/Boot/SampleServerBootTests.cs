@@ -1,7 +1,5 @@
-using System.Net;
 using Engine.Rendering;
 using Game;
-using SampleServer;
 
 namespace Client.Tests.Host.Boot;
 
@@ -9,14 +7,9 @@ namespace Client.Tests.Host.Boot;
 public sealed class SampleServerBootTests : IAsyncLifetime
 {
     private readonly HostRoad road = new();
-    private readonly GameServer server = new(TimeSpan.FromMilliseconds(100));
-    private int port;
+    private readonly LoopbackSampleServer server = new();
 
-    public Task InitializeAsync()
-    {
-        port = server.Start(IPAddress.Loopback, 0);
-        return Task.CompletedTask;
-    }
+    public Task InitializeAsync() => Task.CompletedTask;
 
     public async Task DisposeAsync()
     {
@@ -30,10 +23,10 @@ public sealed class SampleServerBootTests : IAsyncLifetime
     public void TheSampleGameLogsInAndShowsLiveUpdates()
     {
         road.BootIntoFirstLevel();
-        LuaManager.Singleton()!.lua!.DoString($"SampleGame.net.Connect('127.0.0.1', {port})");
+        server.ConnectTheGame();
 
         road.StepUntil(() => Net("status") as string == "online" && Net("updates") is double n && n >= 2);
-        Assert.Equal(1, server.ConnectedCount);
+        Assert.Equal(1, server.Server.ConnectedCount);
         double tick = (double)Net("tick")!;
         road.StepUntil(() => (double)Net("tick")! > tick);
 

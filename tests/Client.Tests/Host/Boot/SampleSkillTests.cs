@@ -9,45 +9,20 @@ namespace Client.Tests.Host.Boot;
 /// <summary>The sample's slash in the battle level: K plays it, the hits, the script call, the sparks and the play end follow.</summary>
 public sealed class SampleSkillTests : IDisposable
 {
-    private readonly HostRoad road = new();
-    private readonly ScriptedInputSource input = new();
+    private readonly HostRoad road = new(clearsWorld: true);
 
-    public SampleSkillTests()
-    {
-        LevelPool.Forget();
-        AsyncQueue.Reset();
-        SceneTouchHelper.Reset();
-    }
-
-    public void Dispose()
-    {
-        road.Dispose();
-        LevelPool.Forget();
-        AsyncQueue.Reset();
-        SceneTouchHelper.Reset();
-    }
+    public void Dispose() => road.Dispose();
 
     private object? Skills(string field) => road.LuaGlobal("SampleGame.skills." + field);
-
-    private void Press(KeyCode key)
-    {
-        input.Next.Held.Add(key);
-        road.Step();
-        input.Next.Held.Clear();
-        road.Step();
-    }
 
     [Fact]
     public void KPlaysTheSlashOnTheActorAndEachTargetIsHitOnce()
     {
-        road.BootIntoFirstLevel();
-        InputSystem.Install(input);
-        road.StepUntil(() => road.LuaGlobal("SampleGame.world.scene") as string == "Meadow");
-        Press(KeyCode.B);
-        road.StepUntil(() => road.LuaGlobal("SampleGame.battle.inside") is true);
+        road.BootIntoMeadow();
+        road.EnterBattle();
         road.StepUntil(() => SkillManager.Singleton()?.CheckRegistered("skill/slash") == true);
 
-        Press(KeyCode.K);
+        road.Press(KeyCode.K);
         Assert.Equal(1.0, Skills("plays"));
         var animator = GameObject.Find("BattleActor")!.GetComponent<Animator>()!;
         road.StepUntil(() => animator.GetCurrentAnimatorStateInfo(0).IsName("attack"));
@@ -68,10 +43,8 @@ public sealed class SampleSkillPlayerTests
     [Fact]
     public void ThePlayerPlaysTheSlashAndLogsItsHitsAndEnd()
     {
-        using var temp = new TestKit.TempFolder();
-        var build = ContentBuilder.PackBuilder.BuildFolder(Path.Combine(TestKit.RepoPaths.Root, "content", "sample"), temp["out"]);
-        var run = TestKit.PlayerProcess.Run(["--frames", "300", "--size", "640x360", "--packed", build.PackedDirectory,
-            "--data", temp["data"], "--platform", "standalone", "--battle", "--slash"], TimeSpan.FromSeconds(120));
+        using var sample = new SamplePack();
+        var run = sample.RunPlayer(["--frames", "300", "--size", "640x360", "--battle", "--slash"], TimeSpan.FromSeconds(120));
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.Contains("sample: battle: hit: 1 -> 2", run.Errors);

@@ -10,23 +10,9 @@ namespace Client.Tests.Host.Boot;
 
 public sealed class SampleWorldTests : IDisposable
 {
-    private readonly HostRoad road = new();
-    private readonly ScriptedInputSource input = new();
+    private readonly HostRoad road = new(clearsWorld: true);
 
-    public SampleWorldTests()
-    {
-        LevelPool.Forget();
-        AsyncQueue.Reset();
-        SceneTouchHelper.Reset();
-    }
-
-    public void Dispose()
-    {
-        road.Dispose();
-        LevelPool.Forget();
-        AsyncQueue.Reset();
-        SceneTouchHelper.Reset();
-    }
+    public void Dispose() => road.Dispose();
 
     private object? World(string field) => road.LuaGlobal("SampleGame.world." + field);
 
@@ -35,9 +21,7 @@ public sealed class SampleWorldTests : IDisposable
     [Fact]
     public void TheHeroWalksWhereTheGroundIsClickedAndTheScenesSwitchWithCachedLevels()
     {
-        road.BootIntoFirstLevel();
-        InputSystem.Install(input);
-        road.StepUntil(() => World("scene") as string == "Meadow");
+        road.BootIntoMeadow();
         Assert.Equal("", World("lastError"));
         Assert.True(Shown("MeadowGround") && Shown("Rock"));
         road.StepUntil(() => Shown("Tree0"));
@@ -50,10 +34,10 @@ public sealed class SampleWorldTests : IDisposable
         road.Step(2);
         var target = new Vector3(46, 0, 7);
         var screen = cam.WorldToScreenPoint(target);
-        input.Next.PointerPosition = new Vector2(screen.X, screen.Y);
-        input.Next.Held.Add(KeyCode.Mouse0);
+        road.Input.Next.PointerPosition = new Vector2(screen.X, screen.Y);
+        road.Input.Next.Held.Add(KeyCode.Mouse0);
         road.Step();
-        input.Next.Held.Clear();
+        road.Input.Next.Held.Clear();
         Assert.Equal(1.0, World("clicks"));
         var agent = hero.GetComponent<NavMeshAgent>()!;
         Assert.True(agent.hasPath);
@@ -73,9 +57,9 @@ public sealed class SampleWorldTests : IDisposable
         Assert.Equal(hero.Transform.Position.Z * 256 / 26.0, uvY, 2);
 
         // Tab switches to the dunes; the meadow's levels stay cached, hidden.
-        input.Next.Held.Add(KeyCode.Tab);
+        road.Input.Next.Held.Add(KeyCode.Tab);
         road.Step();
-        input.Next.Held.Clear();
+        road.Input.Next.Held.Clear();
         road.StepUntil(() => World("scene") as string == "Dunes");
         Assert.False(Shown("MeadowGround"));
         Assert.True(EngineSceneManager.GetSceneByName("Meadow").IsLoaded);

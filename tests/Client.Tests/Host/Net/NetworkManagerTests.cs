@@ -259,6 +259,35 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void APeerSendingFasterThanTheGameHandlesClosesTheConnectionOnceTheIncomingQueuePassesTheBound()
+    {
+        var old = SocketClient.MaxQueuedReceiveBytes;
+        SocketClient.MaxQueuedReceiveBytes = 256 * 1024;
+        try
+        {
+            using var h = new NetHarness();
+            var (id, peer) = h.Connect();
+            h.ClearSeen();
+            // The main loop does not run while the peer sends 1 MiB: nothing is handled meanwhile.
+            var frame = NetHarness.Frame(7, new byte[1000]);
+            var burst = new byte[frame.Length * 1024];
+            for (int i = 0; i < 1024; i++) frame.CopyTo(burst, i * frame.Length);
+            try { peer.Send(burst); } catch (SocketException) { } // the client may close before the last bytes
+            // The client closes on its socket thread (an end of stream, or a reset for bytes it never read).
+            peer.ReceiveTimeout = 10000;
+            try { Assert.Equal(0, peer.Receive(new byte[1])); } catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset) { }
+            peer.Close();
+            h.StepUntil(() => h.Seen().Contains($"disconnect {id}"));
+            Assert.Single(h.World.Errors, e => e.Contains("incoming queue passed its bound"));
+            Assert.DoesNotContain(h.Seen(), s => s.StartsWith("recv"));
+        }
+        finally
+        {
+            SocketClient.MaxQueuedReceiveBytes = old;
+        }
+    }
+
+    [Fact]
     public void ALuaErrorInAHandlerConsumesThatMessageAndTheRestWaitForTheNextFrame()
     {
         using var h = new NetHarness();
@@ -310,6 +339,43 @@ public sealed class NetworkManagerTests
         Assert.Equal(222, ReadCurrent());
         h.StepUntil(() => h.Seen().Length == 4);
         Assert.Equal(444, ReadCurrent());
+        peer.Close();
+    }
+
+    [Fact]
+    public void BurstsOfManyStorageBlocksArriveInOrderAndTheCurrentMessageSurvivesTheNextBurst()
+    {
+        using var h = new NetHarness();
+        var (_, peer) = h.Connect();
+        h.Lua.DoString("""
+            got, bad = 0, 0
+            onRecv = function(mh, cmd, id)
+                got = got + 1
+                if mh:ReadInt() ~= got then bad = bad + 1 end
+            end
+            """);
+        const int n = 20_000;
+        int Got() => Convert.ToInt32(h.Lua.DoString("return got")[0]);
+        int ReadCurrent() => Convert.ToInt32(h.Lua.DoString("local mh = MsgHandler.getInstance(); return mh:ReadInt()")[0]);
+        // Frames of 20 bytes (the number twice, then padding), sent in pieces that split frames:
+        // a burst fills many blocks of storage. The handler reads the first number; the second is
+        // left for reading the current message afterwards.
+        byte[] Burst(int first, int count) => Enumerable.Range(first, count).SelectMany(v => NetHarness.Frame(7, [.. BitConverter.GetBytes(v), .. BitConverter.GetBytes(v), .. new byte[4]])).ToArray();
+        void SendInPieces(byte[] bytes)
+        {
+            for (int at = 0; at < bytes.Length; at += 5000) peer.Send(bytes, at, Math.Min(5000, bytes.Length - at), SocketFlags.None);
+        }
+
+        SendInPieces(Burst(1, n));
+        h.StepUntil(() => Got() == n);
+        // The next burst, twice as long, is cut into all the storage the first one gave back,
+        // while the first one's last message is current.
+        SendInPieces(Burst(n + 1, 2 * n));
+        Thread.Sleep(300);
+        Assert.Equal(n, ReadCurrent());
+        h.StepUntil(() => Got() == 3 * n);
+        Assert.Equal(3 * n, ReadCurrent());
+        Assert.Equal(0, Convert.ToInt32(h.Lua.DoString("return bad")[0]));
         peer.Close();
     }
 }
