@@ -8,7 +8,8 @@ namespace Bench;
 /// <summary>
 /// One engine frame with 500 live skill flyers whose path function is Lua (it asks the bound
 /// curve for the position and writes the bound transform), beside the plain loop of the same
-/// maths and transform writes plus one raw Lua call (lua_pcall of an empty function) per flyer.
+/// maths and transform writes plus one raw Lua call (lua_pcall of an empty function, handed the
+/// flyer's time as the path function is) per flyer.
 /// </summary>
 [MemoryDiagnoser]
 [PrintRatio]
@@ -69,9 +70,10 @@ public class FlyerLuaStepBenchmarks
         int reference = _empty.Reference;
         for (int i = 0; i < _plain.Length; i++)
         {
-            RawLua.lua_rawgeti(L, RawLua.RegistryIndex, reference);
-            if (RawLua.lua_pcall(L, 0, 0, 0) != 0) throw new InvalidOperationException();
             float t = _times[i] += Step;
+            RawLua.lua_rawgeti(L, RawLua.RegistryIndex, reference);
+            RawLua.lua_pushnumber(L, t);
+            if (RawLua.lua_pcall(L, 1, 0, 0) != 0) throw new InvalidOperationException();
             float total = _totals[i];
             _plain[i].Position = _curves[i].GetPos(t % total / total);
         }

@@ -115,6 +115,9 @@ public static unsafe class LuaConvert
         else if (typeof(T) == typeof(string)) PushString(L, (string?)(object?)value);
         else if (typeof(T) == typeof(System.Numerics.Vector3)) LuaValueTypes.Push(s, L, (System.Numerics.Vector3)(object)value!);
         else if (typeof(T) == typeof(System.Numerics.Quaternion)) LuaValueTypes.Push(s, L, (System.Numerics.Quaternion)(object)value!);
+        else if (typeof(T) == typeof(System.Numerics.Vector2)) LuaValueTypes.Push(s, L, (System.Numerics.Vector2)(object)value!);
+        else if (typeof(T) == typeof(System.Numerics.Vector4)) LuaValueTypes.Push(s, L, (System.Numerics.Vector4)(object)value!);
+        else if (typeof(T) == typeof(Engine.Maths.Color)) LuaValueTypes.Push(s, L, (Engine.Maths.Color)(object)value!);
         else PushObject(s, L, value);
     }
 
@@ -405,7 +408,7 @@ public static unsafe class LuaConvert
             return s.Delegates.FromLua(L, idx, type);
         if (luaType == TypeTable)
         {
-            if (LuaValueTypes.IsValueType(type)) return LuaValueTypes.Read(L, idx, type);
+            if (LuaValueTypes.IsValueType(type)) return LuaValueTypes.Read(s, L, idx, type);
             if (type.IsArray && type.GetArrayRank() == 1) return TableToArray(s, L, idx, type.GetElementType()!);
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
                 return TableToList(s, L, idx, type);
@@ -440,6 +443,12 @@ public static unsafe class LuaConvert
         if (typeof(T) == typeof(double)) return (T)(object)CheckNumber(L, idx);
         if (typeof(T) == typeof(float)) return (T)(object)CheckSingle(L, idx);
         if (typeof(T) == typeof(bool)) return (T)(object)CheckBoolean(L, idx);
+        // The value types read straight from their table, unboxed; anything else there takes the general path (and its errors).
+        if (typeof(T) == typeof(System.Numerics.Vector3)) return LuaValueTypes.TryRead(s, L, idx, out System.Numerics.Vector3 v3) ? (T)(object)v3 : (T?)To(s, L, idx, typeof(T));
+        if (typeof(T) == typeof(System.Numerics.Quaternion)) return LuaValueTypes.TryRead(s, L, idx, out System.Numerics.Quaternion q) ? (T)(object)q : (T?)To(s, L, idx, typeof(T));
+        if (typeof(T) == typeof(System.Numerics.Vector2)) return LuaValueTypes.TryRead(s, L, idx, out System.Numerics.Vector2 v2) ? (T)(object)v2 : (T?)To(s, L, idx, typeof(T));
+        if (typeof(T) == typeof(System.Numerics.Vector4)) return LuaValueTypes.TryRead(s, L, idx, out System.Numerics.Vector4 v4) ? (T)(object)v4 : (T?)To(s, L, idx, typeof(T));
+        if (typeof(T) == typeof(Engine.Maths.Color)) return LuaValueTypes.TryRead(s, L, idx, out Engine.Maths.Color c) ? (T)(object)c : (T?)To(s, L, idx, typeof(T));
         return (T?)To(s, L, idx, typeof(T));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Maths;
+using Engine.Scripting.Native;
 using static Engine.Scripting.Native.LuaApi;
 
 namespace Engine.Scripting;
@@ -14,53 +15,29 @@ internal static unsafe class LuaValueTypes
 
     public static bool IsValueType(Type t) => Array.IndexOf(Types, t) >= 0;
 
-    /// <summary>Registry references of the class metatables, in the order of <see cref="Types"/>.</summary>
+    /// <summary>Registry references of the class metatables, in the order of <see cref="Types"/>, and of the field-name table.</summary>
     public sealed class Classes
     {
         public readonly int[] Refs = new int[5];
+
+        /// <summary>Registry reference of the table of field names x y z w r g b a (read without allocating).</summary>
+        public int KeysRef;
     }
 
     private static int Index(Type t) => Array.IndexOf(Types, t);
 
-    private static void Field(IntPtr L, string name, double v)
-    {
-        LuaConvert.PushString(L, name);
-        lua_pushnumber(L, v);
-        lua_rawset(L, -3);
-    }
+    // Each value is one native call either way (engine_lua_push_value / engine_lua_read_value):
+    // a new table of the class is made for every push, so Lua always holds a value of its own.
 
-    private static void Begin(LuaState s, IntPtr L, int n) => lua_createtable(L, 0, n);
+    public static void Push(LuaState s, IntPtr L, Vector2 v) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[0], s.ValueClasses.KeysRef, 0, 2, v.X, v.Y, 0, 0);
 
-    private static void End(LuaState s, IntPtr L, int kind)
-    {
-        lua_rawgeti(L, RegistryIndex, s.ValueClasses.Refs[kind]);
-        lua_setmetatable(L, -2);
-    }
+    public static void Push(LuaState s, IntPtr L, Vector3 v) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[1], s.ValueClasses.KeysRef, 0, 3, v.X, v.Y, v.Z, 0);
 
-    public static void Push(LuaState s, IntPtr L, Vector2 v)
-    {
-        Begin(s, L, 2); Field(L, "x", v.X); Field(L, "y", v.Y); End(s, L, 0);
-    }
+    public static void Push(LuaState s, IntPtr L, Vector4 v) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[2], s.ValueClasses.KeysRef, 0, 4, v.X, v.Y, v.Z, v.W);
 
-    public static void Push(LuaState s, IntPtr L, Vector3 v)
-    {
-        Begin(s, L, 3); Field(L, "x", v.X); Field(L, "y", v.Y); Field(L, "z", v.Z); End(s, L, 1);
-    }
+    public static void Push(LuaState s, IntPtr L, Quaternion q) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[3], s.ValueClasses.KeysRef, 0, 4, q.X, q.Y, q.Z, q.W);
 
-    public static void Push(LuaState s, IntPtr L, Vector4 v)
-    {
-        Begin(s, L, 4); Field(L, "x", v.X); Field(L, "y", v.Y); Field(L, "z", v.Z); Field(L, "w", v.W); End(s, L, 2);
-    }
-
-    public static void Push(LuaState s, IntPtr L, Quaternion q)
-    {
-        Begin(s, L, 4); Field(L, "x", q.X); Field(L, "y", q.Y); Field(L, "z", q.Z); Field(L, "w", q.W); End(s, L, 3);
-    }
-
-    public static void Push(LuaState s, IntPtr L, Color c)
-    {
-        Begin(s, L, 4); Field(L, "r", c.R); Field(L, "g", c.G); Field(L, "b", c.B); Field(L, "a", c.A); End(s, L, 4);
-    }
+    public static void Push(LuaState s, IntPtr L, Color c) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[4], s.ValueClasses.KeysRef, 1, 4, c.R, c.G, c.B, c.A);
 
     /// <summary>Pushes a boxed value of one of the types; false when it is none of them.</summary>
     public static bool TryPush(LuaState s, IntPtr L, object o)
@@ -76,28 +53,66 @@ internal static unsafe class LuaValueTypes
         return false;
     }
 
-    private static float Get(IntPtr L, int idx, string name, float dflt)
+    /// <summary>
+    /// Reads the table at idx as a value of type T (one of <see cref="Types"/>); false when the value
+    /// there is no table. A missing or non-number field reads as 0 (a quaternion's w and a colour's
+    /// a as 1). No boxing: T is known when the caller is compiled.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool TryRead<T>(LuaState s, IntPtr L, int idx, out T value) where T : struct
     {
-        LuaConvert.PushString(L, name);
-        lua_rawget(L, idx);
-        float v = lua_type(L, -1) == TypeNumber ? (float)lua_tonumber(L, -1) : dflt;
-        lua_pop(L, 1);
-        return v;
+        var f = stackalloc float[4];
+        f[0] = f[1] = f[2] = 0;
+        if (typeof(T) == typeof(Vector2))
+        {
+            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 0, 2, f) != 0;
+            value = (T)(object)new Vector2(f[0], f[1]);
+            return ok;
+        }
+        if (typeof(T) == typeof(Vector3))
+        {
+            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 0, 3, f) != 0;
+            value = (T)(object)new Vector3(f[0], f[1], f[2]);
+            return ok;
+        }
+        if (typeof(T) == typeof(Vector4))
+        {
+            f[3] = 0;
+            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 0, 4, f) != 0;
+            value = (T)(object)new Vector4(f[0], f[1], f[2], f[3]);
+            return ok;
+        }
+        if (typeof(T) == typeof(Quaternion))
+        {
+            f[3] = 1;
+            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 0, 4, f) != 0;
+            value = (T)(object)new Quaternion(f[0], f[1], f[2], f[3]);
+            return ok;
+        }
+        if (typeof(T) == typeof(Color))
+        {
+            f[3] = 1;
+            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 1, 4, f) != 0;
+            value = (T)(object)new Color(f[0], f[1], f[2], f[3]);
+            return ok;
+        }
+        throw new ArgumentException($"{typeof(T)} is not a value type that crosses as a table");
     }
 
-    /// <summary>Reads the table at idx (absolute index) as a value of type t.</summary>
-    public static object Read(IntPtr L, int idx, Type t)
+    /// <summary>Reads the table at idx as a value of type t, boxed (for conversions by run-time type).</summary>
+    public static object Read(LuaState s, IntPtr L, int idx, Type t)
     {
-        if (idx < 0) idx = lua_gettop(L) + idx + 1;
         switch (Index(t))
         {
-            case 0: return new Vector2(Get(L, idx, "x", 0), Get(L, idx, "y", 0));
-            case 1: return new Vector3(Get(L, idx, "x", 0), Get(L, idx, "y", 0), Get(L, idx, "z", 0));
-            case 2: return new Vector4(Get(L, idx, "x", 0), Get(L, idx, "y", 0), Get(L, idx, "z", 0), Get(L, idx, "w", 0));
-            case 3: return new Quaternion(Get(L, idx, "x", 0), Get(L, idx, "y", 0), Get(L, idx, "z", 0), Get(L, idx, "w", 1));
-            default: return new Color(Get(L, idx, "r", 0), Get(L, idx, "g", 0), Get(L, idx, "b", 0), Get(L, idx, "a", 1));
+            case 0: return TryRead(s, L, idx, out Vector2 v2) ? v2 : throw NoTable(t);
+            case 1: return TryRead(s, L, idx, out Vector3 v3) ? v3 : throw NoTable(t);
+            case 2: return TryRead(s, L, idx, out Vector4 v4) ? v4 : throw NoTable(t);
+            case 3: return TryRead(s, L, idx, out Quaternion q) ? q : throw NoTable(t);
+            default: return TryRead(s, L, idx, out Color c) ? c : throw NoTable(t);
         }
     }
+
+    private static InvalidOperationException NoTable(Type t) => new($"a {t.Name} is read from a table");
 
     /// <summary>3 when the table at idx is of t's Lua class, 2 for another table.</summary>
     public static int Score(LuaState s, IntPtr L, int idx, Type t)
@@ -123,6 +138,14 @@ internal static unsafe class LuaValueTypes
             GC.SuppressFinalize(cls);
         }
         table.Dispose();
+        lua_createtable(L, 8, 0);
+        const string keys = "xyzwrgba";
+        for (int i = 0; i < keys.Length; i++)
+        {
+            LuaConvert.PushString(L, keys[i].ToString());
+            lua_rawseti(L, -2, i + 1);
+        }
+        classes.KeysRef = luaL_ref(L, RegistryIndex);
         return classes;
     }
 }

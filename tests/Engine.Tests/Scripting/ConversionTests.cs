@@ -37,6 +37,8 @@ public class ConversionTests : IDisposable
         public static Vector3 V3(Vector3 v) { Last = v; return v; }
         public static Quaternion Quat(Quaternion v) { Last = v; return v; }
         public static Color Col(Color v) { Last = v; return v; }
+        public static Vector2 V2(Vector2 v) { Last = v; return v; }
+        public static Vector4 V4(Vector4 v) { Last = v; return v; }
         public static string Kind(Type t) => t.Name;
         public static long BigInt64() => long.MaxValue;
         public static ulong BigUInt64() => ulong.MaxValue;
@@ -130,6 +132,47 @@ public class ConversionTests : IDisposable
         var v = (Vector3)ConvEcho.Last!;
         var expectedV = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(0, 90, 0));
         Assert.True(Vector3.Distance(v, expectedV) < 1e-5f);
+    }
+
+    /// <summary>
+    /// A value type read from any table: each field by its name, a missing or non-number field
+    /// (a numeric string too) as 0, a quaternion's w and a colour's a as 1.
+    /// </summary>
+    public static TheoryData<string, object> ValueTypeFields => new()
+    {
+        { "ConvEcho.V2({ y = 2, x = 1, z = 9 })", new Vector2(1, 2) },
+        { "ConvEcho.V3({ x = 1, z = '3' })", new Vector3(1, 0, 0) },
+        { "ConvEcho.V3(setmetatable({ y = -2.5 }, Vector3))", new Vector3(0, -2.5f, 0) },
+        { "ConvEcho.V4({ w = 4, x = true })", new Vector4(0, 0, 0, 4) },
+        { "ConvEcho.Quat({})", Quaternion.Identity },
+        { "ConvEcho.Quat({ x = 1, w = 0 })", new Quaternion(1, 0, 0, 0) },
+        { "ConvEcho.Col({ r = 1, x = 5, b = 0.5 })", new Color(1, 0, 0.5f, 1) },
+        { "ConvEcho.Col({ a = 0, [1] = 7 })", new Color(0, 0, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValueTypeFields))]
+    public void ValueTypesReadTheirFieldsFromAnyTable(string call, object expected)
+    {
+        lua.DoString(call);
+        Assert.Equal(expected, ConvEcho.Last);
+    }
+
+    [Fact]
+    public void EveryValueHandedToLuaIsATableOfItsOwn()
+    {
+        // Changing one vector a call returned leaves the next result, and the host's value, alone.
+        var r = lua.DoString(@"
+            local a = ConvEcho.V3(Vector3.New(1, 2, 3))
+            a.x = 10
+            local b = ConvEcho.V3(Vector3.New(1, 2, 3))
+            local c = ConvEcho.Col(Color.New(0, 0, 1, 1))
+            return rawequal(a, b), b.x, a.x, c.b, c.x");
+        Assert.Equal(new object?[] { false, 1d, 10d, 1d, null }, r);
+        Assert.Equal(new Color(0, 0, 1, 1), ConvEcho.Last);
+        var wrong = lua.DoString("return pcall(ConvEcho.V3, 5)");
+        Assert.Equal(false, wrong[0]);
+        Assert.Equal("bad argument #1 to 'ConvEcho.V3' (Vector3 expected, got number)", wrong[1]);
     }
 
     public static TheoryData<object?, string> HostToLua => new()

@@ -22,6 +22,12 @@ extern void lua_rawgeti(lua_State *L, int idx, int n);
 extern void lua_settop(lua_State *L, int idx);
 extern int lua_checkstack(lua_State *L, int extra);
 extern int lua_cpcall(lua_State *L, int (*func)(lua_State *L), void *ud);
+extern void lua_createtable(lua_State *L, int narr, int nrec);
+extern void lua_pushnumber(lua_State *L, double n);
+extern double lua_tonumber(lua_State *L, int idx);
+extern void lua_rawset(lua_State *L, int idx);
+extern void lua_rawget(lua_State *L, int idx);
+extern int lua_setmetatable(lua_State *L, int idx);
 
 #define ENGINE_REGISTRYINDEX (-10000)
 #define ENGINE_GLOBALSINDEX (-10002)
@@ -124,4 +130,65 @@ int engine_lua_slot(lua_State *L, int idx)
     if (box == NULL || box->tag != ENGINE_OBJECT_TAG)
         return 0;
     return box->slot;
+}
+
+/*
+ * The engine's value types (vectors, quaternions, colours) as Lua tables of their class: up to
+ * four number fields, named x, y, z, w (keyset 0) or r, g, b, a (keyset 1). Each crossing is one
+ * call here instead of a host call per field.
+ */
+#define ENGINE_TYPE_NUMBER 3
+#define ENGINE_TYPE_TABLE 5
+
+/*
+ * Pushes a new table with the first n of the values under the keyset's names, its metatable the
+ * class table at registry reference mt. The names come from the table at registry reference keys
+ * (see engine_lua_read_value), which saves interning them on every push. It allocates (and so may
+ * run finalizers): the host calls it with the GC transition.
+ */
+void engine_lua_push_value(lua_State *L, int mt, int keys, int keyset, int n, double a, double b, double c, double d)
+{
+    double v[4] = { a, b, c, d };
+    int i;
+    lua_createtable(L, 0, n);
+    lua_rawgeti(L, ENGINE_REGISTRYINDEX, keys);
+    for (i = 0; i < n; i++)
+    {
+        lua_rawgeti(L, -1, keyset * 4 + i + 1);
+        lua_pushnumber(L, v[i]);
+        lua_rawset(L, -4);
+    }
+    lua_settop(L, -2);
+    lua_rawgeti(L, ENGINE_REGISTRYINDEX, mt);
+    lua_setmetatable(L, -2);
+}
+
+/*
+ * Reads the first n fields of the keyset from the table at idx into out; a field that is missing
+ * or not a number leaves its out value (the caller's default). keys is the registry reference of
+ * a table holding the eight key strings in order (x y z w r g b a), so nothing is allocated here
+ * and the host may call it without the GC transition. Returns 0, reading nothing, when the
+ * value at idx is not a table. Uses n + 1 stack slots (at most five).
+ */
+int engine_lua_read_value(lua_State *L, int idx, int keys, int keyset, int n, float *out)
+{
+    int top = lua_gettop(L);
+    int i;
+    if (idx < 0 && idx > ENGINE_REGISTRYINDEX)
+        idx = top + idx + 1;
+    if (lua_type(L, idx) != ENGINE_TYPE_TABLE)
+        return 0;
+    lua_rawgeti(L, ENGINE_REGISTRYINDEX, keys);
+    for (i = 0; i < n; i++)
+    {
+        lua_rawgeti(L, top + 1, keyset * 4 + i + 1);
+        lua_rawget(L, idx);
+    }
+    for (i = 0; i < n; i++)
+    {
+        if (lua_type(L, top + 2 + i) == ENGINE_TYPE_NUMBER)
+            out[i] = (float)lua_tonumber(L, top + 2 + i);
+    }
+    lua_settop(L, top);
+    return 1;
 }
