@@ -127,18 +127,25 @@ public class FrameResourceTests : IDisposable
     }
 
     [Fact]
-    public void ADrawThatThrowsInsideACameraGivesItsTemporariesBack()
+    public void ADrawThatThrowsInsideACameraIsLoggedItsHooksStillRunAndItsTemporariesGoBack()
     {
         int inUse = RenderTexture.TemporariesInUse;
         Graphics.UseDevice(new FailingDevice(_device));
         SceneKit.Cube("cube", new Material(SceneKit.Unlit), Vector3.Zero);
-        var cam = SceneKit.Camera();
+        var cam = SceneKit.Camera("first");
         cam.DepthTextureMode = DepthTextureMode.Depth;
-        cam.GameObject.AddComponent<DepthWatcher>();
+        var firstWatch = cam.GameObject.AddComponent<DepthWatcher>();
+        var second = SceneKit.Camera("second");
+        second.Depth = 1;
+        var secondWatch = second.GameObject.AddComponent<DepthWatcher>();
 
         for (int frame = 0; frame < 3; frame++)
-            Assert.Throws<InvalidOperationException>(Graphics.RenderFrame);
+            Graphics.RenderFrame();
 
+        // Each camera's failure is its own: both post-render hooks ran in every frame.
+        Assert.Equal(3, firstWatch.Seen.Count(s => s.Source is null));
+        Assert.Equal(3, secondWatch.Seen.Count(s => s.Source is null));
+        Assert.Contains(_driver.Errors, e => e.Contains("draw failed"));
         Assert.Equal(inUse, RenderTexture.TemporariesInUse);
         Assert.Null(RenderTexture.Active);
         Assert.Null(Shader.GetGlobalTexture("_CameraDepthTexture"));

@@ -58,6 +58,35 @@ public class RenderingAdditionsTests : IDisposable
         Assert.Contains(_device.Draws, d => d.ObjectName == "seen");
     }
 
+    private sealed class Removing(List<string> calls, string name, Func<Renderer, IRendererWillRenderHandler?> removes) : IRendererWillRenderHandler
+    {
+        public void OnWillRenderObject(Renderer renderer, Camera camera)
+        {
+            calls.Add(name);
+            if (removes(renderer) is { } handler) renderer.RemoveWillRenderHandler(handler);
+        }
+    }
+
+    [Fact]
+    public void AWillRenderHandlerRemovingItselfOrAnotherNeverMakesTheWalkSkipOne()
+    {
+        var calls = new List<string>();
+        SceneKit.Camera("cam");
+        var cube = SceneKit.Cube("cube", new Material(SceneKit.Unlit), Vector3.Zero);
+        Removing? first = null, second = null, third = null;
+        first = new Removing(calls, "first", _ => first);   // leaves after its first call
+        second = new Removing(calls, "second", _ => null);
+        third = new Removing(calls, "third", _ => null);
+        cube.AddWillRenderHandler(first);
+        cube.AddWillRenderHandler(second);
+        cube.AddWillRenderHandler(third);
+
+        _driver.Step();
+        _driver.Step();
+
+        Assert.Equal(["first", "second", "third", "second", "third"], calls);
+    }
+
     [Fact]
     public void FrustumPlanesKeepBoxesInViewAndRejectThoseWhollyOutside()
     {

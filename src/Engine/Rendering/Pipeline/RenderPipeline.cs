@@ -105,7 +105,12 @@ internal static class RenderPipeline
         try
         {
             Camera.GetCamerasInDrawingOrder(cameras);
-            foreach (var cam in cameras) RenderCamera(cam);
+            // A camera that fails is logged; the cameras after it still draw.
+            foreach (var cam in cameras)
+            {
+                try { RenderCamera(cam); }
+                catch (Exception e) { Log.Exception(e); }
+            }
             Graphics.RaiseCamerasDrawn();
         }
         finally
@@ -149,23 +154,34 @@ internal static class RenderPipeline
                 drawTarget = chainSource;
             }
 
-            if ((cam.DepthTextureMode & DepthTextureMode.Depth) != 0)
+            // A drawing that fails is logged and the camera's post-render hooks still run, so
+            // whatever its pre-render hooks changed for this camera is put back.
+            try
             {
-                depth = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
-                Bind(depth, null);
-                device.Clear(true, true, Color.White);
-                DrawScene(cam, Shader.Find(BuiltinShaders.DepthName), "", depth.Width, depth.Height, withUnits: false);
-                Shader.SetGlobalTexture(DepthTextureId, depth);
-            }
+                if ((cam.DepthTextureMode & DepthTextureMode.Depth) != 0)
+                {
+                    depth = RenderTexture.GetTemporary(Math.Max(1, (int)pixel.Width), Math.Max(1, (int)pixel.Height), 24);
+                    Bind(depth, null);
+                    device.Clear(true, true, Color.White);
+                    DrawScene(cam, Shader.Find(BuiltinShaders.DepthName), "", depth.Width, depth.Height, withUnits: false);
+                    Shader.SetGlobalTexture(DepthTextureId, depth);
+                }
 
-            Bind(drawTarget, chainSource is null ? cam : null);
-            switch (cam.ClearFlags)
-            {
-                case CameraClearFlags.SolidColor: device.Clear(true, true, cam.BackgroundColor); break;
-                case CameraClearFlags.Depth: device.Clear(false, true, cam.BackgroundColor); break;
+                Bind(drawTarget, chainSource is null ? cam : null);
+                switch (cam.ClearFlags)
+                {
+                    case CameraClearFlags.SolidColor: device.Clear(true, true, cam.BackgroundColor); break;
+                    case CameraClearFlags.Depth: device.Clear(false, true, cam.BackgroundColor); break;
+                }
+                var (tw, th) = chainSource is null ? ((int)pixel.Width, (int)pixel.Height) : (chainSource.Width, chainSource.Height);
+                DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th, withUnits: true);
             }
-            var (tw, th) = chainSource is null ? ((int)pixel.Width, (int)pixel.Height) : (chainSource.Width, chainSource.Height);
-            DrawScene(cam, cam.ReplacementShader, cam.ReplacementTag, tw, th, withUnits: true);
+            catch (Exception e)
+            {
+                Items.Clear();
+                Order.Clear();
+                Log.Exception(e);
+            }
 
             cam.GameObject.GetComponents(components);
             foreach (var c in components)

@@ -114,21 +114,43 @@ public abstract partial class Renderer : Component
     public void AddWillRenderHandler(IRendererWillRenderHandler handler)
     {
         _willRender ??= new List<IRendererWillRenderHandler>();
-        if (!_willRender.Contains(handler)) _willRender.Add(handler);
+        if (_willRender.Contains(handler)) return;
+        WritableWillRender().Add(handler);
     }
 
-    public void RemoveWillRenderHandler(IRendererWillRenderHandler handler) => _willRender?.Remove(handler);
+    public void RemoveWillRenderHandler(IRendererWillRenderHandler handler)
+    {
+        if (_willRender is null || !_willRender.Contains(handler)) return;
+        WritableWillRender().Remove(handler);
+    }
+
+    /// <summary>The list being walked by a raise right now, if any; changes go to a copy meanwhile.</summary>
+    private List<IRendererWillRenderHandler>? _raisingWillRender;
+
+    // Copy on write while a raise walks the list, so a handler that adds or removes handlers
+    // (itself included) never makes the walk skip or repeat one.
+    private List<IRendererWillRenderHandler> WritableWillRender()
+    {
+        if (ReferenceEquals(_willRender, _raisingWillRender)) _willRender = new List<IRendererWillRenderHandler>(_willRender!);
+        return _willRender!;
+    }
 
     internal bool HasWillRenderHandlers => _willRender is { Count: > 0 };
 
     internal void RaiseWillRender(Camera camera)
     {
         var list = _willRender!;
-        for (int i = 0; i < list.Count; i++)
+        var outer = _raisingWillRender;
+        _raisingWillRender = list;
+        try
         {
-            try { list[i].OnWillRenderObject(this, camera); }
-            catch (Exception e) { Log.Exception(e); }
+            for (int i = 0; i < list.Count; i++)
+            {
+                try { list[i].OnWillRenderObject(this, camera); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
+        finally { _raisingWillRender = outer; }
     }
 
     internal int SlotCount => _shared.Length;
