@@ -8,7 +8,7 @@ internal static class Subscribers
     public static void Raise(Action? handlers, string what)
     {
         if (handlers is null) return;
-        foreach (Action h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
             try { h(); }
             catch (Exception e) { Log.Error($"{what}: a subscriber failed: {e.Message}"); }
@@ -18,9 +18,9 @@ internal static class Subscribers
     public static void Raise<TDelegate, TData>(TDelegate? handlers, TData data, Action<TDelegate, TData> call, string what) where TDelegate : Delegate
     {
         if (handlers is null) return;
-        foreach (var h in handlers.GetInvocationList())
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
         {
-            try { call((TDelegate)h, data); }
+            try { call(h, data); }
             catch (Exception e) { Log.Error($"{what}: a subscriber failed: {e.Message}"); }
         }
     }

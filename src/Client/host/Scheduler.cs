@@ -58,7 +58,8 @@ public sealed class Scheduler : Behaviour
 
     protected override void Update()
     {
-        FrameEvent?.Invoke();
+        // One subscriber that throws is logged; the others and this frame's tasks still run.
+        Multicast.Raise(FrameEvent);
         tasks.RunPosted();
         tasks.RunNextFrame();
     }

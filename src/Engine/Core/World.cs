@@ -212,8 +212,7 @@ public sealed partial class World
 
     private static void RunStage(Action? stage)
     {
-        if (stage is null) return;
-        foreach (Action a in stage.GetInvocationList()) RunGuarded(a);
+        Multicast.Raise(stage);
     }
 
     internal static void RunGuarded(Action a)

@@ -59,6 +59,6 @@ public sealed class VideoPlayer : Behaviour
             IsPlaying = false;
             Time = Length;
         }
-        LoopPointReached?.Invoke(this);
+        Multicast.Raise(LoopPointReached, this);
     }
 }

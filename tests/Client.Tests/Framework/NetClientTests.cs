@@ -99,6 +99,24 @@ public sealed class NetClientTests : IDisposable
     }
 
     [Fact]
+    public void ASubscriberThatThrowsDoesNotKeepTheOthersFromHearingFramesOrTheDisconnect()
+    {
+        var client = new NetClient();
+        client.ReceiveEvent += _ => throw new InvalidOperationException("first subscriber broke");
+        client.DisconnectEvent += () => throw new InvalidOperationException("first subscriber broke");
+        client.ReceiveEvent += m => received.Add(m);
+        client.DisconnectEvent += () => disconnects++;
+        var (_, peer) = Connected(client);
+        peer.Send(Frame(1).Concat(Frame(2, 2)).ToArray());
+        world.Driver.StepUntilReal(() => received.Count == 2);
+        peer.Shutdown(SocketShutdown.Both);
+        peer.Close();
+        world.Driver.StepUntilReal(() => disconnects > 0);
+        Assert.Equal(1, disconnects);
+        Assert.Equal(3, appender.Items.Count(l => l.Message.Contains("first subscriber broke")));
+    }
+
+    [Fact]
     public void ThePeerClosingRaisesTheDisconnectEventOnce()
     {
         var (_, peer) = Connected();

@@ -52,6 +52,21 @@ public sealed class VitrelSchedulerTests : IDisposable
     }
 
     [Fact]
+    public void AFrameEventSubscriberThatThrowsKeepsNeitherTheOthersNorTheTasksFromRunning()
+    {
+        Action broken = () => throw new InvalidOperationException("subscriber broke");
+        Action frame = () => trace.Add("frame");
+        Vitrel.Scheduler.Instance.FrameEvent += broken;
+        Vitrel.Scheduler.Instance.FrameEvent += frame;
+        Vitrel.Scheduler.PostTask(() => trace.Add("posted"));
+        Vitrel.Scheduler.Delay(() => trace.Add("delayed"));
+        world.Step();
+        Vitrel.Scheduler.Instance.FrameEvent -= broken;
+        Vitrel.Scheduler.Instance.FrameEvent -= frame;
+        Assert.Equal(["frame", "posted", "delayed"], trace);
+    }
+
+    [Fact]
     public void FailingTaskWritesItsFullTextAsOneConsoleErrorAndTheNextStillRuns()
     {
         Vitrel.Scheduler.Delay(() => throw new InvalidOperationException("delayed broke"));

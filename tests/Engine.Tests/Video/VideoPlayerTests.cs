@@ -15,6 +15,8 @@ public class VideoPlayerTests : IDisposable
         var video = new GameObject("intro").AddComponent<VideoPlayer>();
         video.Length = 0.35f;
         int ends = 0;
+        // A subscriber that throws is logged; the next one still hears the loop point.
+        video.LoopPointReached += _ => throw new InvalidOperationException("subscriber broke");
         video.LoopPointReached += _ => ends++;
         Assert.True(video.IsPlaying); // plays on awake
         _driver.Step(3);

@@ -193,7 +193,13 @@ public sealed class NetClient
     {
         if (disconnectRaised) return;
         disconnectRaised = true;
-        DisconnectEvent?.Invoke();
+        var handlers = DisconnectEvent;
+        if (handlers is null) return;
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
+        {
+            try { h(); }
+            catch (Exception e) { logger.LogError(e.ToString()); }
+        }
     }
 
     private void SendNext()
@@ -278,8 +284,12 @@ public sealed class NetClient
             if (buffer.ReadPosition == buffer.WritePosition) buffer.ReadPosition = buffer.WritePosition = 0;
             var handlers = ReceiveEvent;
             if (handlers is null) continue;
-            try { handlers(payload); }
-            catch (Exception e) { logger.LogError(e.ToString()); }
+            // Each subscriber hears every frame, whatever another one throws.
+            foreach (var h in Delegate.EnumerateInvocationList(handlers))
+            {
+                try { h(payload); }
+                catch (Exception e) { logger.LogError(e.ToString()); }
+            }
         }
         return Volatile.Read(ref closed) == 0;
     }

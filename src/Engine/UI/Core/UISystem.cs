@@ -149,8 +149,7 @@ public sealed class UISystem
             try { c.Batches.Update(c); }
             catch (Exception e) { Log.Exception(e); }
         }
-        try { WillRenderCanvases?.Invoke(); }
-        catch (Exception e) { Log.Exception(e); }
+        Multicast.Raise(WillRenderCanvases);
     }
 
     private void RebuildGraphics()

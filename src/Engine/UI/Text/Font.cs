@@ -183,8 +183,7 @@ public sealed class Font : EngineObject
         foreach (var k in keys) _glyphs[k] = Rasterise(k.Item1, k.Item2, k.Item3);
         Upload();
         Log.Info($"Font '{Name}': atlas grew to {_width}x{_height}");
-        try { textureRebuilt?.Invoke(this); }
-        catch (Exception e) { Log.Exception(e); }
+        Multicast.Raise(textureRebuilt, this);
         FontUpdateTracker.Refresh(this);
         return true;
     }
