@@ -275,9 +275,9 @@ public sealed class BundleFileWriter : DownloadSink
             error = refused;
             return;
         }
-        File.Move(tempPath, filePath, overwrite: true);
         var full = Path.GetFullPath(filePath);
-        BundleVersions.Renamed(full);
+        BundleVersions.Renaming(full);
+        File.Move(tempPath, filePath, overwrite: true);
         BundleVersions.SweepOthers(directory, bundleName, full, startedAt);
     }
 }
