@@ -14,7 +14,8 @@ namespace Bench;
 /// The road's main loop steps frames back to back (yielding between them, each frame as long as
 /// the wall time it took), as an uncapped game loop does: a download's slot is handed on only in
 /// the frame after its file is in place. Goal: at least 0.8 of the raw throughput (raw time /
-/// road time, the inverse of the printed Ratio).
+/// road time, the inverse of the printed Ratio). The server (the peer, the same for both sides)
+/// serves the files from memory, so its own reads and copies weigh on neither side.
 /// </summary>
 [MemoryDiagnoser]
 [PrintRatio]
@@ -45,7 +46,7 @@ public class BundleDownloadBenchmarks
         }
         _build = PackBuilder.Build(pack, Path.Combine(_folder, "build"));
         _fileList = File.ReadAllText(Path.Combine(_build.DownloadDirectory, "file_json.txt"));
-        _server = new BundleUpdateServer(_build.DownloadDirectory);
+        _server = new BundleUpdateServer(_build.DownloadDirectory) { ServeFromMemory = true };
         _client = new HttpClient();
         _driver = new FrameDriver();
         Scheduler.Start();

@@ -18,6 +18,7 @@ public sealed class BundleUpdateServer : IDisposable
     private readonly ConcurrentQueue<string> _requests = new();
     private readonly ConcurrentDictionary<string, Fault> _faults = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, byte[]> _versions = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte[]> _held = new(StringComparer.Ordinal);
     private readonly ManualResetEventSlim _release = new(true);
     private readonly CancellationTokenSource _stop = new();
     private int _waiting;
@@ -47,6 +48,12 @@ public sealed class BundleUpdateServer : IDisposable
             else _release.Set();
         }
     }
+
+    /// <summary>
+    /// When true, each file is read from the folder once and its bytes served from memory after
+    /// that (for benchmarks, so the server's own reads do not weigh on the clients measured).
+    /// </summary>
+    public bool ServeFromMemory { get; set; }
 
     public void Status(string name, int code) => _faults[name] = new Fault { Status = code };
 
@@ -142,7 +149,7 @@ public sealed class BundleUpdateServer : IDisposable
             response.StatusCode = 404;
             return;
         }
-        var body = fault?.Body ?? await File.ReadAllBytesAsync(file).ConfigureAwait(false);
+        var body = fault?.Body ?? await ReadBody(file).ConfigureAwait(false);
         if (fault?.ShortBody is int shortLength)
             body = body[..Math.Min(shortLength, body.Length)];
         response.StatusCode = 200;
@@ -174,7 +181,20 @@ public sealed class BundleUpdateServer : IDisposable
             }
             return;
         }
-        await output.WriteAsync(body).ConfigureAwait(false);
+        // The listener copies its first write behind the headers, so that one is kept small.
+        int head = Math.Min(body.Length, 4096);
+        await output.WriteAsync(body.AsMemory(0, head)).ConfigureAwait(false);
+        if (head < body.Length)
+            await output.WriteAsync(body.AsMemory(head)).ConfigureAwait(false);
+    }
+
+    private async Task<byte[]> ReadBody(string file)
+    {
+        if (!ServeFromMemory)
+            return await File.ReadAllBytesAsync(file).ConfigureAwait(false);
+        if (_held.TryGetValue(file, out var held))
+            return held;
+        return _held.GetOrAdd(file, await File.ReadAllBytesAsync(file).ConfigureAwait(false));
     }
 
     public void Dispose()

@@ -51,6 +51,7 @@ public sealed class AssetBundleCache
     public AssetBundleCache()
     {
         BundleFileWriter.StartWriterThread();
+        BundleVersions.Forget();
         BundleVersions.Kept = path => path == keptManifest || path == keptList || keptBundles.Contains(path);
     }
 
@@ -132,6 +133,7 @@ public sealed class AssetBundleCache
             stream.Write(data);
             stream.Flush(flushToDisk: true);
         }
+        BundleVersions.Renaming(Path.GetFullPath(path));
         File.Move(temp, path, overwrite: true);
     }
 
@@ -279,13 +281,18 @@ public sealed class AssetBundleCache
             return;
         KnowKeptFiles();
         long now = BundleVersions.Now();
+        var listed = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in list.Entries)
         {
             if (string.IsNullOrEmpty(entry.md5) || BundleNames.Check(entry.bundleName, entry.md5) is not null)
                 continue;
             var current = CacheBundlePath(entry.bundleName, entry.md5);
-            if (InsideCache(current) && File.Exists(current))
-                BundleVersions.SweepOthers(Path.GetDirectoryName(current)!, entry.bundleName, current, now);
+            if (!InsideCache(current) || !File.Exists(current))
+                continue;
+            var directory = Path.GetDirectoryName(current)!;
+            if (listed.Add(directory))
+                BundleVersions.Relist(directory);
+            BundleVersions.SweepOthers(directory, entry.bundleName, current, now);
         }
     }
 
@@ -498,6 +505,7 @@ public sealed class AssetBundleCache
         {
             Log.Error($"AssetBundleCache: the cache '{CacheDirectory}' could not be deleted: {e.Message}");
         }
+        BundleVersions.Forget();
     }
 
     public void ForgetPathLookups()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using Engine.Core;
 using Engine.Http;
@@ -6,9 +7,9 @@ namespace Tavrin;
 
 /// <summary>
 /// One cache write of a downloaded bundle. The body streams, as it arrives, into the final path
-/// followed by ".temp" (on the transfer's thread; the main thread never touches bundle data), its
-/// md5 computed on the way; the transfer stops with an error as soon as the body passes the listed
-/// size. A complete body goes to the one writer thread of the process, which checks its size,
+/// followed by ".temp" (the main thread never touches bundle data): the transfer's thread checks
+/// the size and computes the md5 of each piece while a pool thread writes the piece before it to
+/// the file; the transfer stops with an error as soon as the body passes the listed size. A complete body goes to the one writer thread of the process, which checks its size,
 /// its md5 when one is expected and, for a file fetched by name, its content (the file list must
 /// parse, a bundle must open), then renames it over the final path in one step and deletes the
 /// older versions of the bundle (<see cref="BundleVersions"/>). An empty body, a cut one or one
@@ -37,9 +38,12 @@ public sealed class BundleFileWriter : DownloadSink
     private readonly Func<string, string?>? checkContent;
     private readonly long startedAt = BundleVersions.Now();
     private readonly object fileLock = new();
+    private readonly Queue<(byte[]? Piece, int Length)> pieces = new();
+    private readonly SemaphoreSlim room = new(PiecesInFlight);
+    private bool draining;
     private HttpRequest? request;
     private FileStream? stream;
-    private IncrementalHash? hash;
+    private IncrementalHash? hash; // the transfer thread's alone
     private string? bodyMd5;
     private long written;
     private bool abandoned;
@@ -63,6 +67,9 @@ public sealed class BundleFileWriter : DownloadSink
         tempPath = filePath + TempSuffix;
         directory = Path.GetDirectoryName(tempPath)!;
     }
+
+    /// <summary>Pieces of one body that may wait for the file at a time; past that the transfer waits.</summary>
+    private const int PiecesInFlight = 4;
 
     /// <summary>Largest body written without a listed size (a file fetched by name, or a list size of 0); 512 MiB by default.</summary>
     public static long MaxUnlistedSize { get; set; } = 512L << 20;
@@ -91,43 +98,143 @@ public sealed class BundleFileWriter : DownloadSink
         }
     }
 
-    /// <summary>Transfer thread: one more piece of the body into the temporary file.</summary>
+    /// <summary>
+    /// Transfer thread: one more piece of the body. The size is checked and the md5 taken here, on
+    /// the thread that holds the bytes; a copy of the piece goes to the temporary file on a pool
+    /// thread meanwhile (one piece after another, in order). At most <see cref="PiecesInFlight"/>
+    /// pieces wait for the file at a time; beyond that the transfer waits for room.
+    /// </summary>
     protected override void Receive(ReadOnlySpan<byte> chunk)
     {
+        if (Volatile.Read(ref abandoned))
+            throw new IOException($"the write of {bundleName} was abandoned");
+        if (Volatile.Read(ref state) == WriteFailed)
+            throw new IOException(error ?? $"the write of {bundleName} failed");
+        written += chunk.Length;
+        if (expectedSize != 0 && written > expectedSize)
+            throw FailLocked(string.Format("WriterError,file size not equal,BundleName={0},fileSize={1},bfSize={2}", bundleName, expectedSize, written));
+        if (expectedSize == 0 && written > MaxUnlistedSize)
+            throw FailLocked(string.Format("WriterError,file too large,BundleName={0},limit={1},bfSize={2}", bundleName, MaxUnlistedSize, written));
+        room.Wait();
+        var piece = ArrayPool<byte>.Shared.Rent(chunk.Length);
+        chunk.CopyTo(piece);
+        Hand(piece, chunk.Length);
+        hash ??= IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        hash.AppendData(chunk);
+    }
+
+    /// <summary>Transfer thread: the whole body is in; once its last piece is in the file, the checks and the rename go to the writer thread.</summary>
+    protected override void Complete()
+    {
+        if (hash is not null)
+        {
+            bodyMd5 = Convert.ToHexStringLower(hash.GetHashAndReset());
+            hash.Dispose();
+            hash = null;
+        }
+        Hand(null, 0);
+    }
+
+    /// <summary>Transfer thread: no usable body (cut, refused, cancelled, not a success); the old file stays.</summary>
+    protected override void Failed(string reason)
+    {
+        hash?.Dispose();
+        hash = null;
         lock (fileLock)
         {
-            if (abandoned)
-                throw new IOException($"the write of {bundleName} was abandoned");
-            written += chunk.Length;
-            if (expectedSize != 0 && written > expectedSize)
-                throw Fail(string.Format("WriterError,file size not equal,BundleName={0},fileSize={1},bfSize={2}", bundleName, expectedSize, written));
-            if (expectedSize == 0 && written > MaxUnlistedSize)
-                throw Fail(string.Format("WriterError,file too large,BundleName={0},limit={1},bfSize={2}", bundleName, MaxUnlistedSize, written));
+            if (IsDone)
+                return;
+            Fail(reason);
+        }
+    }
+
+    /// <summary>
+    /// Queues a piece for the file (null: the end of the body) and starts the drain unless it runs.
+    /// The end of a body whose pieces are all in the file is handled at once, on the caller's thread.
+    /// </summary>
+    private void Hand(byte[]? piece, int length)
+    {
+        bool endNow = false;
+        lock (pieces)
+        {
+            if (draining || piece is not null)
+                pieces.Enqueue((piece, length));
+            if (draining)
+                return;
+            if (piece is null)
+                endNow = true;
+            else
+                draining = true;
+        }
+        if (endNow)
+            EndOfBody();
+        else
+            ThreadPool.UnsafeQueueUserWorkItem(static writer => writer.Drain(), this, preferLocal: false);
+    }
+
+    /// <summary>Pool thread, one at a time per writer: the queued pieces into the temporary file, in order.</summary>
+    private void Drain()
+    {
+        while (true)
+        {
+            (byte[]? Piece, int Length) next;
+            lock (pieces)
+            {
+                if (!pieces.TryDequeue(out next))
+                {
+                    draining = false;
+                    return;
+                }
+            }
+            if (next.Piece is null)
+            {
+                EndOfBody();
+                continue;
+            }
             try
             {
-                if (stream is null)
-                {
-                    Directory.CreateDirectory(directory);
-                    stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1);
-                    hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-                }
-                stream.Write(chunk);
-                hash!.AppendData(chunk);
+                WritePiece(next.Piece.AsSpan(0, next.Length));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            finally
             {
-                Log.Error(e.ToString());
-                throw Fail(e.ToString());
+                ArrayPool<byte>.Shared.Return(next.Piece);
+                room.Release();
             }
         }
     }
 
-    /// <summary>Transfer thread: the whole body is in; the checks and the rename go to the writer thread.</summary>
-    protected override void Complete()
+    private void WritePiece(ReadOnlySpan<byte> piece)
     {
         lock (fileLock)
         {
-            if (abandoned)
+            if (abandoned || Volatile.Read(ref state) != Idle)
+                return;
+            try
+            {
+                if (stream is null)
+                {
+                    // A new file rather than a truncated one: closing a truncated file makes the
+                    // file system write it out at once, which the rename does not need.
+                    Directory.CreateDirectory(directory);
+                    File.Delete(tempPath);
+                    stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1);
+                }
+                stream.Write(piece);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error(e.ToString());
+                Fail(e.ToString());
+            }
+        }
+    }
+
+    /// <summary>Every piece is in the file: closes it and queues the checks and the rename for the writer thread.</summary>
+    private void EndOfBody()
+    {
+        lock (fileLock)
+        {
+            if (abandoned || Volatile.Read(ref state) != Idle)
                 return;
             if (stream is null)
             {
@@ -140,7 +247,6 @@ public sealed class BundleFileWriter : DownloadSink
                     stream.Flush(flushToDisk: true);
                 stream.Dispose();
                 stream = null;
-                bodyMd5 = Convert.ToHexStringLower(hash!.GetHashAndReset());
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -155,15 +261,10 @@ public sealed class BundleFileWriter : DownloadSink
         queued.Set();
     }
 
-    /// <summary>Transfer thread: no usable body (cut, refused, cancelled, not a success); the old file stays.</summary>
-    protected override void Failed(string reason)
+    private InvalidDataException FailLocked(string reason)
     {
         lock (fileLock)
-        {
-            if (IsDone)
-                return;
-            Fail(reason);
-        }
+            return Fail(reason);
     }
 
     /// <summary>Ends the write with an error (the first one stays), deleting the temporary file.</summary>
@@ -195,8 +296,6 @@ public sealed class BundleFileWriter : DownloadSink
         {
             stream?.Dispose();
             stream = null;
-            hash?.Dispose();
-            hash = null;
             if (File.Exists(tempPath))
                 File.Delete(tempPath);
         }
@@ -275,9 +374,9 @@ public sealed class BundleFileWriter : DownloadSink
             error = refused;
             return;
         }
-        File.Move(tempPath, filePath, overwrite: true);
         var full = Path.GetFullPath(filePath);
-        BundleVersions.Renamed(full);
+        BundleVersions.Renaming(full);
+        File.Move(tempPath, filePath, overwrite: true);
         BundleVersions.SweepOthers(directory, bundleName, full, startedAt);
     }
 }

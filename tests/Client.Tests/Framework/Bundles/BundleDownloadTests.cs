@@ -150,6 +150,29 @@ public sealed class BundleDownloadTests : IDisposable
         Assert.Equal(old, AssetBundle.GetLoaded("ui/main")!.FilePath);
     }
 
+    [Theory]
+    [InlineData(600)]
+    [InlineData(3 << 20)]
+    public void AFileSystemFailureWhileTheBodyIsWrittenFailsTheDownload(int size)
+    {
+        // A file where the bundle's folder must go: the temporary file cannot be made.
+        var body = new byte[size];
+        new Random(size).NextBytes(body);
+        var md5 = Convert.ToHexStringLower(MD5.HashData(body));
+        server.Version("blocked/one", md5, body);
+        Directory.CreateDirectory(road.CacheFolder);
+        File.WriteAllText(Path.Combine(road.CacheFolder, "blocked"), "in the way");
+        AssetManager.Registry.SetFileInfoFromJson($$"""{"datas":[{"bundleName":"blocked/one","size":{{size}},"md5":"{{md5}}"}]}""");
+
+        var wait = AssetManager.UpdateBundle("blocked/one");
+        road.StepUntil(() => !wait.KeepWaiting);
+
+        Assert.False(string.IsNullOrEmpty(wait.Error));
+        Assert.Contains(road.Logged, l => l.StartsWith("AssetBundleProvider ERROR:") && l.EndsWith(",bundleName=blocked/one"));
+        Assert.Equal(["blocked"], CacheFiles().Where(f => f.StartsWith("blocked", StringComparison.Ordinal)));
+        Assert.False(AssetManager.IsVersionCached("blocked/one"));
+    }
+
     [Fact]
     public void AListedSizeOfZeroAcceptsAnyBodyThatMatchesItsHash()
     {

@@ -159,6 +159,29 @@ public sealed class BundleHostileServerTests : IDisposable
     }
 
     [Fact]
+    public void EachWriteSweepsTheVersionsWrittenBeforeItInTheSameSession()
+    {
+        // The first write finds its folder by listing it; the later ones must know the versions
+        // that earlier writes of this session put there.
+        string previous = "";
+        for (int i = 0; i < 3; i++)
+        {
+            var body = Encoding.ASCII.GetBytes($"build {i} of ui/main");
+            var md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(body));
+            server.Version("ui/main", md5, body);
+            AssetManager.Registry.SetFileInfoFromJson($$"""{"datas":[{"bundleName":"ui/main","size":{{body.Length}},"md5":"{{md5}}"}]}""");
+            var wait = AssetManager.UpdateBundle("ui/main", md5);
+            road.StepUntil(() => !wait.KeepWaiting);
+            Assert.Null(wait.Error);
+            Assert.True(File.Exists(Cached($"ui/main-{md5}.ab")));
+            if (previous.Length > 0)
+                Assert.False(File.Exists(Cached($"ui/main-{previous}.ab")), $"write {i} left the version before it");
+            previous = md5;
+        }
+        Assert.Single(CacheFiles(), f => f.StartsWith("ui" + Path.DirectorySeparatorChar + "main-", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AWriteThatRenamedItsFileReportsSuccessWhenAnOlderVersionCannotBeDeleted()
     {
         var old = Cached($"ui/main-{road.Md5("ui/main")}.ab");
