@@ -221,6 +221,27 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void FramesTooShortForACommandBetweenOthersAreSkippedWhileABudgetSplitsTheRead()
+    {
+        using var h = new NetHarness(new Dictionary<int, int> { [100] = 2 });
+        var (id, peer) = h.Connect();
+        h.ClearSeen();
+        byte[] Short(int length) => [.. BitConverter.GetBytes(length), .. new byte[length]];
+        peer.Send([.. NetHarness.Frame(1), .. Short(0), .. NetHarness.Frame(2), .. Short(3), .. Short(1), .. NetHarness.Frame(3), .. NetHarness.Frame(4), .. Short(2), .. NetHarness.Frame(5)]);
+        Thread.Sleep(150);
+        var perFrame = new List<string[]>();
+        for (int f = 0; f < 4; f++)
+        {
+            h.World.Step();
+            perFrame.Add(h.Seen());
+            h.ClearSeen();
+        }
+        Assert.Equal([[$"recv 1 {id}", $"recv 2 {id}"], [$"recv 3 {id}", $"recv 4 {id}"], [$"recv 5 {id}"], []], perFrame);
+        Assert.Single(h.World.Errors, e => e.Contains("skipped 4 frame(s) too short to carry a command (the first of 0 bytes)"));
+        peer.Close();
+    }
+
+    [Fact]
     public void APeerThatStopsReadingClosesTheConnectionOnceItsOutgoingQueuePassesTheBound()
     {
         var old = SocketClient.MaxQueuedSendBytes;
