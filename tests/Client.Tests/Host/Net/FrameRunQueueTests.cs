@@ -100,7 +100,7 @@ public sealed class FrameRunQueueTests
     }
 
     [Fact]
-    public void DroppingTheQueueAndClosingTheReadMessagesGivesTheBlockBack()
+    public void DroppingTheQueueAndClosingTheDeliveredReadersGivesTheBlockBackOnlyOnceAllLetGo()
     {
         var pool = new FrameBlockPool();
         var (block, runs) = Frames(pool, 5, 4, 6);
@@ -108,12 +108,27 @@ public sealed class FrameRunQueueTests
         var queue = new FrameRunQueue();
         foreach (var r in runs) queue.Enqueue(r);
 
+        // Seven messages delivered and their readers closed, the rest dropped with the queue,
+        // then the socket thread moves on.
+        var readers = new MessageReaderPool();
         var taken = new List<FrameRun>();
         queue.Take(7, taken);
-        foreach (var _ in Read(taken)) block.Release(); // each delivered message's reader closed
+        MessageReader? current = null;
+        foreach (var r in taken)
+        {
+            var run = r;
+            while (run.Count > 0)
+            {
+                run.Take(out int start, out int length);
+                current?.Close();
+                current = readers.Rent(run.Block, start, length);
+            }
+        }
+        current!.Close();
         queue.Drop();
+        readers.Flush();
         Assert.Equal((0, 0L), (queue.Messages, queue.Bytes));
-        Assert.NotSame(block, pool.Rent(16)); // still held by the socket thread
+        Assert.NotSame(block, pool.Rent(16)); // the socket thread still fills it
         block.Release();
         Assert.Same(block, pool.Rent(16));
     }
