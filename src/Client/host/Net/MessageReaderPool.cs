@@ -80,10 +80,11 @@ internal sealed class FrameBlockPool
 
 /// <summary>
 /// Queued messages that sit back to back in a frame block as they arrived, each frame its int32
-/// length and then its bytes: <see cref="Count"/> messages from <see cref="At"/>, holding
-/// <see cref="Bytes"/> bytes of message. One read's whole frames are one run, so queueing and
+/// length and then its bytes: <see cref="Count"/> messages from <see cref="At"/>, taking
+/// <see cref="Bytes"/> bytes of the block. One read's whole frames are one run, so queueing and
 /// taking cost one step per read, not per message. Frames too short to carry a command lie
-/// between them, already logged when cut, and are passed over.
+/// between them, already logged when cut, and are passed over; their bytes count with the run's,
+/// since the block holds them too.
 /// </summary>
 internal struct FrameRun
 {
@@ -104,27 +105,22 @@ internal struct FrameRun
     public void Take(out int start, out int length)
     {
         var data = Block.Data;
-        int at = At, n;
+        int from = At, at = from, n;
         while ((n = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(at))) < 4) at += 4 + n;
         start = at + 4;
         length = n;
         At = start + n;
         Count--;
-        Bytes -= n;
+        Bytes -= At - from;
     }
 
     /// <summary>Splits off the first <paramref name="count"/> messages (fewer than Count) as a run of their own; this run keeps the rest.</summary>
     public FrameRun Split(int count)
     {
         var head = this;
-        long bytes = 0;
-        for (int i = 0; i < count; i++)
-        {
-            Take(out _, out int length);
-            bytes += length;
-        }
+        for (int i = 0; i < count; i++) Take(out _, out _);
         head.Count = count;
-        head.Bytes = bytes;
+        head.Bytes -= Bytes;
         return head;
     }
 }
@@ -151,7 +147,7 @@ internal sealed class FrameRunQueue
     /// </summary>
     public int MessagesUnlocked => Volatile.Read(ref messages);
 
-    /// <summary>Message bytes in all runs.</summary>
+    /// <summary>Block bytes of all runs.</summary>
     public long Bytes => bytes;
 
     public void Enqueue(in FrameRun run)

@@ -22,8 +22,10 @@ public sealed class SocketClient
     public static long MaxQueuedSendBytes { get; set; } = 8 * 1024 * 1024;
 
     /// <summary>
-    /// Most bytes of received messages waiting for the main loop; a peer that sends faster than the
-    /// game handles for longer than that closes the connection instead of growing memory.
+    /// Most bytes of received frames waiting for the main loop (their lengths, and frames too short
+    /// to deliver that lie between them, included: the storage holds them all); a peer that sends
+    /// faster than the game handles for longer than that closes the connection instead of growing
+    /// memory.
     /// </summary>
     public static long MaxQueuedReceiveBytes { get; set; } = 64 * 1024 * 1024;
 
@@ -228,9 +230,8 @@ public sealed class SocketClient
         int have = r.memLength += length;
 
         // The whole frames from the first one with a command to the end of the last one with a
-        // command, their count and their message bytes.
+        // command, and how many have one.
         int pos = 0, first = -1, end = 0, count = 0;
-        long messageBytes = 0;
         int skipped = 0, firstSkipped = 0;
         try
         {
@@ -249,7 +250,6 @@ public sealed class SocketClient
                     if (first < 0) first = pos;
                     end = pos + 4 + frameLength;
                     count++;
-                    messageBytes += frameLength;
                 }
                 pos += 4 + frameLength;
             }
@@ -257,7 +257,7 @@ public sealed class SocketClient
         finally
         {
             // Whole frames before a bad length are still queued, in arrival order.
-            if (count > 0) OnReceivedMessages(r, first, end - first, count, messageBytes);
+            if (count > 0) OnReceivedMessages(r, first, end - first, count);
             // One line per read, so a peer sending empty frames can't flood the log.
             if (skipped > 0)
                 Log.Error($"SocketClient {net_id}: skipped {skipped} frame(s) too short to carry a command (the first of {firstSkipped} bytes)");
@@ -276,7 +276,7 @@ public sealed class SocketClient
     /// <paramref name="from"/>, lengths included) into the filling block in one piece and queues
     /// them as one run of <paramref name="count"/> messages.
     /// </summary>
-    private void OnReceivedMessages(ReceiveState r, int from, int size, int count, long messageBytes)
+    private void OnReceivedMessages(ReceiveState r, int from, int size, int count)
     {
         var block = r.filling;
         if (block is null || r.fillAt + size > block.Data.Length)
@@ -287,7 +287,7 @@ public sealed class SocketClient
             r.fillAt = 0;
         }
         Buffer.BlockCopy(r.memStream, from, block.Data, r.fillAt, size);
-        var run = new FrameRun(block, r.fillAt, count, messageBytes);
+        var run = new FrameRun(block, r.fillAt, count, size);
         r.fillAt += size;
         block.Hold(count);
         long held;

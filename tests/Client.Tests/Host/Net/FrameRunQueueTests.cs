@@ -28,7 +28,8 @@ public sealed class FrameRunQueueTests
         int next = 0;
         foreach (var size in runSizes)
         {
-            runs.Add(new FrameRun(block, starts[next], size, 8L * size));
+            // The run takes the block from its first frame to the end of its last (12 bytes).
+            runs.Add(new FrameRun(block, starts[next], size, starts[next + size - 1] + 12 - starts[next]));
             next += size;
         }
         return (block, runs);
@@ -58,9 +59,10 @@ public sealed class FrameRunQueueTests
         var queue = new FrameRunQueue();
         var got = new List<int>();
         int queued = 0, budgetTurn = 0;
+        long bytesIn = 0, bytesOut = 0;
         var taken = new List<FrameRun>();
 
-        void Check() => Assert.Equal((queue.Messages, queue.Bytes), (queued - got.Count, 8L * (queued - got.Count)));
+        void Check() => Assert.Equal((queue.Messages, queue.Bytes), (queued - got.Count, bytesIn - bytesOut));
 
         // Runs arrive ten at a time; between arrivals budgets of 1 to 7 messages are taken, and
         // every fourth take hands half of what it took back (a handler error).
@@ -70,6 +72,7 @@ public sealed class FrameRunQueueTests
             {
                 queue.Enqueue(runs[next]);
                 queued += runs[next].Count;
+                bytesIn += runs[next].Bytes;
             }
             Check();
             for (int t = 0; t < 6 && queue.Messages > 0; t++)
@@ -79,6 +82,7 @@ public sealed class FrameRunQueueTests
                 int n = queue.Take(budget, taken);
                 Assert.Equal(Math.Min(budget, n + queue.Messages), n);
                 Assert.Equal(n, taken.Sum(r => r.Count));
+                bytesOut += taken.Sum(r => r.Bytes);
                 if (budgetTurn % 4 == 0 && n > 1)
                 {
                     // Read the first half, then put the rest back as the manager does.
@@ -90,13 +94,18 @@ public sealed class FrameRunQueueTests
                     got.AddRange(Read([part]));
                     rest[0] = head;
                     for (int i = rest.Count - 1; i >= 0; i--)
-                        if (rest[i].Count > 0) queue.EnqueueFirst(rest[i]);
+                    {
+                        if (rest[i].Count == 0) continue;
+                        queue.EnqueueFirst(rest[i]);
+                        bytesOut -= rest[i].Bytes;
+                    }
                 }
                 else got.AddRange(Read(taken));
                 Check();
             }
         }
         Assert.Equal(Enumerable.Range(0, sizes.Sum()), got);
+        Assert.Equal(runs.Sum(r => r.Bytes), bytesOut);
     }
 
     [Fact]

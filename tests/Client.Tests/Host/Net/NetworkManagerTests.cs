@@ -309,6 +309,30 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void FramesTooShortForACommandCountAgainstTheIncomingBoundWhileTheyWaitBetweenOthers()
+    {
+        var old = SocketClient.MaxQueuedReceiveBytes;
+        SocketClient.MaxQueuedReceiveBytes = 4096;
+        try
+        {
+            using var h = new NetHarness();
+            var (id, peer) = h.Connect();
+            h.ClearSeen();
+            // Two 4-byte messages with 6000 bytes of empty frames between them: the storage holds
+            // all of it until the second is delivered.
+            var empties = new byte[6000];
+            peer.Send([.. NetHarness.Frame(1), .. empties, .. NetHarness.Frame(2)]);
+            h.StepUntil(() => h.Seen().Contains($"disconnect {id}"));
+            Assert.Single(h.World.Errors, e => e.Contains("incoming queue passed its bound"));
+            peer.Close();
+        }
+        finally
+        {
+            SocketClient.MaxQueuedReceiveBytes = old;
+        }
+    }
+
+    [Fact]
     public void ALuaErrorInAHandlerConsumesThatMessageAndTheRestWaitForTheNextFrame()
     {
         using var h = new NetHarness();
