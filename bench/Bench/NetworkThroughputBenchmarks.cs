@@ -14,6 +14,10 @@ namespace Bench;
 /// 100,000 frames of 64 bytes from the sample server through one connection: into Lua through the
 /// network manager's per-frame delivery, beside a raw socket read loop that only cuts the frames.
 /// The Lua side reads its count through one loaded function per frame (no chunk compiled per frame).
+/// Both sides read the same flood from the same server, whose flood writes into one reused chunk:
+/// the collections during a run are the client's own, not the peer's. The raw loop reads up to
+/// 64 KiB at a time where the connection reads 8192 bytes (its fixed read size); on this machine
+/// the raw loop's time does not change between the two sizes.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 [MemoryDiagnoser]

@@ -58,11 +58,12 @@ public sealed class ClientConnection
     }
 
     /// <summary>
-    /// Writes one frame (or batch of frames) whole. A client that takes longer than
-    /// <see cref="SendTimeout"/> to accept it, or to let an earlier write finish, is closed, so a
-    /// client that stops reading cannot hold up the broadcasts to everyone else.
+    /// Writes one frame (or batch of frames) whole; the bytes may be reused once it completes. A
+    /// client that takes longer than <see cref="SendTimeout"/> to accept it, or to let an earlier
+    /// write finish, is closed, so a client that stops reading cannot hold up the broadcasts to
+    /// everyone else.
     /// </summary>
-    public async Task SendAsync(byte[] data, CancellationToken ct = default)
+    public async Task SendAsync(ReadOnlyMemory<byte> data, CancellationToken ct = default)
     {
         if (Closed) return;
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ct);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -199,16 +200,26 @@ public sealed class GameServer : IAsyncDisposable
     private async Task Flood(ClientConnection conn, int count, int size)
     {
         if (count < 0 || count > 1_000_000 || size < 0 || size > 4096) throw new InvalidDataException("flood out of range");
-        var chunk = new MemoryStream();
-        var body = new byte[size];
+        // The frames are written straight into one chunk, sent each time it holds 64 KiB and then
+        // reused: a flood allocates next to nothing, so what is collected while it runs is the
+        // client's own.
+        const int ChunkBytes = 64 * 1024;
+        int frameBytes = 8 + size;
+        var chunk = new byte[ChunkBytes + frameBytes];
+        int used = 0;
         for (int i = 0; i < count && !conn.Closed; i++)
         {
-            if (size >= 4) BitConverter.TryWriteBytes(body, i);
-            chunk.Write(Wire.ServerFrame(Protocol.FloodData, body));
-            if (chunk.Length >= 64 * 1024 || i == count - 1)
+            var frame = chunk.AsSpan(used, frameBytes);
+            BinaryPrimitives.WriteInt32LittleEndian(frame, 4 + size);
+            BinaryPrimitives.WriteUInt16LittleEndian(frame[4..], Protocol.FloodData);
+            BinaryPrimitives.WriteUInt16LittleEndian(frame[6..], 0);
+            frame[8..].Clear();
+            if (size >= 4) BinaryPrimitives.WriteInt32LittleEndian(frame[8..], i);
+            used += frameBytes;
+            if (used >= ChunkBytes || i == count - 1)
             {
-                await conn.SendAsync(chunk.ToArray());
-                chunk.SetLength(0);
+                await conn.SendAsync(chunk.AsMemory(0, used));
+                used = 0;
             }
         }
     }

@@ -94,8 +94,8 @@ public sealed class MessageReader
     }
 
     /// <summary>
-    /// Releases the bytes; later reads fail. A reader of a connection lets go of its frame block
-    /// and goes back to that connection's free list here, so neither is reused while it is read.
+    /// Releases the bytes; later reads fail. A delivered message's reader lets go of its frame
+    /// block and goes back to the manager's free list here, so neither is reused while it is read.
     /// </summary>
     public void Close()
     {
@@ -105,7 +105,7 @@ public sealed class MessageReader
         data = null;
         var frames = block;
         block = null;
-        frames?.Release();
+        if (frames is not null) pool!.Release(frames);
         pool?.Return(this);
     }
 }

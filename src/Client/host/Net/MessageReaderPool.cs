@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Concurrent;
 
 namespace Game;
@@ -23,10 +24,16 @@ internal sealed class FrameBlock
     /// <summary>Counts holders before they can release: the socket thread while it fills the block, each message queued from it.</summary>
     public void Hold(int count) => Interlocked.Add(ref holders, count);
 
-    /// <summary>A holder is done with the block (a message closed or dropped undelivered, or the socket thread moved on).</summary>
+    /// <summary>A holder is done with the block (a message closed, or the socket thread moved on).</summary>
     public void Release()
     {
         if (Interlocked.Decrement(ref holders) == 0) pool?.Return(this);
+    }
+
+    /// <summary>Several holders are done at once (messages dropped undelivered).</summary>
+    public void Release(int count)
+    {
+        if (count > 0 && Interlocked.Add(ref holders, -count) == 0) pool?.Return(this);
     }
 }
 
@@ -71,29 +78,194 @@ internal sealed class FrameBlockPool
     }
 }
 
-/// <summary>A queued message: where its bytes (without the 4-byte length) sit in a frame block.</summary>
-internal readonly record struct QueuedFrame(FrameBlock Block, int Offset, int Length);
+/// <summary>
+/// Queued messages that sit back to back in a frame block as they arrived, each frame its int32
+/// length and then its bytes: <see cref="Count"/> messages from <see cref="At"/>, taking
+/// <see cref="Bytes"/> bytes of the block. One read's whole frames are one run, so queueing and
+/// taking cost one step per read, not per message. Frames too short to carry a command lie
+/// between them, already logged when cut, and are passed over; their bytes count with the run's,
+/// since the block holds them too.
+/// </summary>
+internal struct FrameRun
+{
+    public FrameBlock Block;
+    public int At;
+    public int Count;
+    public long Bytes;
+
+    public FrameRun(FrameBlock block, int at, int count, long bytes)
+    {
+        Block = block;
+        At = at;
+        Count = count;
+        Bytes = bytes;
+    }
+
+    /// <summary>Steps over the run's next message (Count must be above 0): where its bytes start and how many.</summary>
+    public void Take(out int start, out int length)
+    {
+        var data = Block.Data;
+        int from = At, at = from, n;
+        while ((n = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(at))) < 4) at += 4 + n;
+        start = at + 4;
+        length = n;
+        At = start + n;
+        Count--;
+        Bytes -= At - from;
+    }
+
+    /// <summary>Splits off the first <paramref name="count"/> messages (fewer than Count) as a run of their own; this run keeps the rest.</summary>
+    public FrameRun Split(int count)
+    {
+        var head = this;
+        for (int i = 0; i < count; i++) Take(out _, out _);
+        head.Count = count;
+        head.Bytes -= Bytes;
+        return head;
+    }
+}
 
 /// <summary>
-/// The reader objects of one connection's delivered messages, reused once closed. Main thread
-/// only: readers are made when a message is delivered and closed when the next one becomes
-/// current, so only a few are ever out at once.
+/// A connection's queue of received runs, oldest first, with the number of messages and bytes
+/// they hold. Not thread-safe: its connection guards it with the queue lock; only
+/// <see cref="MessagesUnlocked"/> may be read without it.
+/// </summary>
+internal sealed class FrameRunQueue
+{
+    private FrameRun[] items = new FrameRun[16];
+    private int head;
+    private int runs;
+    private int messages;
+    private long bytes;
+
+    /// <summary>Messages in all runs.</summary>
+    public int Messages => messages;
+
+    /// <summary>
+    /// Messages in all runs, read without the lock: a main loop looking at an empty queue never
+    /// holds up the socket thread queueing into it.
+    /// </summary>
+    public int MessagesUnlocked => Volatile.Read(ref messages);
+
+    /// <summary>Block bytes of all runs.</summary>
+    public long Bytes => bytes;
+
+    public void Enqueue(in FrameRun run)
+    {
+        if (runs == items.Length) Grow();
+        items[(head + runs) % items.Length] = run;
+        Count(run, 1, 1);
+    }
+
+    /// <summary>Puts a run back at the head, ahead of everything queued.</summary>
+    public void EnqueueFirst(in FrameRun run)
+    {
+        if (runs == items.Length) Grow();
+        head = (head + items.Length - 1) % items.Length;
+        items[head] = run;
+        Count(run, 1, 1);
+    }
+
+    /// <summary>Moves up to <paramref name="max"/> messages from the head, in order, into <paramref name="into"/>; returns how many.</summary>
+    public int Take(int max, List<FrameRun> into)
+    {
+        int taken = 0;
+        while (taken < max && runs > 0)
+        {
+            ref var first = ref items[head];
+            if (first.Count > max - taken)
+            {
+                var part = first.Split(max - taken);
+                Count(part, 0, -1);
+                into.Add(part);
+                return max;
+            }
+            var run = first;
+            first = default;
+            head = (head + 1) % items.Length;
+            Count(run, -1, -1);
+            into.Add(run);
+            taken += run.Count;
+        }
+        return taken;
+    }
+
+    /// <summary>Empties the queue, letting go of the block holds of its messages.</summary>
+    public void Drop()
+    {
+        for (int i = 0; i < runs; i++)
+        {
+            ref var run = ref items[(head + i) % items.Length];
+            run.Block.Release(run.Count);
+            run = default;
+        }
+        head = runs = 0;
+        bytes = 0;
+        Volatile.Write(ref messages, 0);
+    }
+
+    private void Count(in FrameRun run, int runCount, int sign)
+    {
+        runs += runCount;
+        bytes += sign * run.Bytes;
+        Volatile.Write(ref messages, messages + sign * run.Count);
+    }
+
+    private void Grow()
+    {
+        var bigger = new FrameRun[items.Length * 2];
+        for (int i = 0; i < runs; i++) bigger[i] = items[(head + i) % items.Length];
+        items = bigger;
+        head = 0;
+    }
+}
+
+/// <summary>
+/// The reader objects of delivered messages, reused once closed. Main thread only: readers are
+/// made when a message is delivered and closed when the next one becomes current, so only a few
+/// are ever out at once. A closed reader's hold on its frame block is given back together with
+/// the others on the same block (one step shared with the socket thread per block, not per
+/// message), at the latest when the manager's frame step ends.
 /// </summary>
 internal sealed class MessageReaderPool
 {
     private const int MaxPooled = 16;
     private readonly Stack<MessageReader> free = new();
+    private FrameBlock? releasing;
+    private int releases;
 
-    /// <summary>A reader over the queued message's bytes, read from the start.</summary>
-    public MessageReader Rent(in QueuedFrame frame)
+    /// <summary>A reader over <paramref name="length"/> bytes of a frame block from <paramref name="start"/>, read from the start.</summary>
+    public MessageReader Rent(FrameBlock block, int start, int length)
     {
         if (!free.TryPop(out var reader)) reader = new MessageReader(this);
-        reader.View(frame.Block, frame.Offset, frame.Length);
+        reader.View(block, start, length);
         return reader;
     }
 
     public void Return(MessageReader reader)
     {
         if (free.Count < MaxPooled) free.Push(reader);
+    }
+
+    /// <summary>A closed reader is done with its block; the hold is given back with the block's next ones.</summary>
+    public void Release(FrameBlock block)
+    {
+        if (block != releasing)
+        {
+            Flush();
+            releasing = block;
+        }
+        releases++;
+    }
+
+    /// <summary>Gives back the holds of closed readers not given back yet.</summary>
+    public void Flush()
+    {
+        var block = releasing;
+        if (block is null) return;
+        releasing = null;
+        int n = releases;
+        releases = 0;
+        block.Release(n);
     }
 }

@@ -21,7 +21,10 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
     private List<SocketClient>? m_SocketList = new();
     private List<ConnectEvent>? m_ConnectEvent = new();
     private readonly object eventLock = new();
-    private readonly List<QueuedFrame> deliveryBatch = new();
+    private readonly List<FrameRun> deliveryBatch = new();
+
+    /// <summary>Readers of the delivered messages of every connection, reused once closed (main thread).</summary>
+    private readonly MessageReaderPool readers = new();
 
     protected override void Awake()
     {
@@ -78,6 +81,7 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
         var list = m_SocketList;
         if (list is null) return;
         for (int i = 0; i < list.Count; i++) Deliver(list[i]);
+        readers.Flush();
         DeliverEvents();
     }
 
@@ -99,36 +103,47 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
         bool unlimited = !limited || budget == -1;
         if (!unlimited && budget <= 0) return;
         var batch = deliveryBatch;
+        var readers = this.readers;
+        uint netId = socket.netId;
         while (true)
         {
             batch.Clear();
-            socket.DequeueBatch(unlimited ? int.MaxValue : budget, batch);
-            if (batch.Count == 0) return;
-            if (!unlimited) budget -= batch.Count;
-            for (int i = 0; i < batch.Count; i++)
+            int taken = socket.DequeueBatch(unlimited ? int.MaxValue : budget, batch);
+            if (taken == 0) return;
+            if (!unlimited) budget -= taken;
+            int r = 0;
+            var run = default(FrameRun);
+            try
             {
-                // A handler may have closed this connection; what it had queued is dropped with it.
-                if (socket.IsClosed)
+                for (; r < batch.Count; r++)
                 {
-                    SocketClient.Drop(batch, i);
-                    batch.Clear();
-                    return;
+                    run = batch[r];
+                    while (run.Count > 0)
+                    {
+                        // A handler may have closed this connection; what it had queued is dropped with it.
+                        if (socket.IsClosed)
+                        {
+                            batch[r] = run;
+                            SocketClient.Drop(batch, r);
+                            batch.Clear();
+                            return;
+                        }
+                        run.Take(out int start, out int length);
+                        var message = readers.Rent(run.Block, start, length);
+                        // The frame cutter queues only frames long enough for the two words.
+                        ushort cmd = message.ReadUInt16();
+                        message.ReadUInt16();
+                        OnRecv(netId, cmd, message);
+                    }
                 }
-                var message = socket.Open(batch[i]);
-                // The frame cutter queues only frames long enough for the two words.
-                ushort cmd = message.ReadUInt16();
-                message.ReadUInt16();
-                try
-                {
-                    OnRecv(socket.netId, cmd, message);
-                }
-                catch
-                {
-                    // This message is consumed; the ones taken after it wait for the next frame.
-                    socket.Requeue(batch, i + 1);
-                    batch.Clear();
-                    throw;
-                }
+            }
+            catch
+            {
+                // This message is consumed; the ones taken after it wait for the next frame.
+                batch[r] = run;
+                socket.Requeue(batch, r);
+                batch.Clear();
+                throw;
             }
             if (!unlimited && budget <= 0) return;
         }
@@ -187,6 +202,7 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
             m_ConnectEvent = null;
         }
         m_ConnectFunc = m_DisConnectFunc = m_RecvFunc = null;
+        readers.Flush();
         base.OnDestroy();
         Log.Info("~NetworkManager was destroy");
     }

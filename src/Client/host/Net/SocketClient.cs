@@ -22,8 +22,10 @@ public sealed class SocketClient
     public static long MaxQueuedSendBytes { get; set; } = 8 * 1024 * 1024;
 
     /// <summary>
-    /// Most bytes of received messages waiting for the main loop; a peer that sends faster than the
-    /// game handles for longer than that closes the connection instead of growing memory.
+    /// Most bytes of received frames waiting for the main loop (their lengths, and frames too short
+    /// to deliver that lie between them, included: the storage holds them all); a peer that sends
+    /// faster than the game handles for longer than that closes the connection instead of growing
+    /// memory.
     /// </summary>
     public static long MaxQueuedReceiveBytes { get; set; } = 64 * 1024 * 1024;
 
@@ -32,35 +34,24 @@ public sealed class SocketClient
     private NetworkManager? m_NetMgr;
     private Socket? client;
     private readonly uint net_id;
-    private readonly Queue<QueuedFrame> mRecvDatas = new();
 
-    /// <summary>The queue's length, written under the queue lock and read without it.</summary>
-    private int queuedCount;
-
-    /// <summary>Bytes of the queued messages; guarded by the queue lock.</summary>
-    private long queuedRecvBytes;
-    private NetworkStream? outStream;
-    private byte[] memStream = Array.Empty<byte>();
-    private int memLength;
-    private readonly byte[] byteBuffer = new byte[MAX_READ];
-    private readonly object streamLock = new();
-
-    /// <summary>Start and length of the frames cut from one read, reused from read to read (reads never overlap).</summary>
-    private readonly List<(int Start, int Length)> cutFrames = new();
-
-    /// <summary>Blocks holding the frames cut, reused once their messages are closed.</summary>
-    private readonly FrameBlockPool blocks = new();
-
-    /// <summary>The block the socket thread copies cut frames into, and where its free space starts.</summary>
-    private FrameBlock? filling;
-    private int fillAt;
-
-    /// <summary>Readers of the delivered messages, reused once closed (main thread).</summary>
-    private readonly MessageReaderPool readers = new();
+    // The main thread reads this object for every message it delivers (is it closed?), so what
+    // the socket thread writes for every read lives in objects of its own (the read buffer, the
+    // queue, the receive state), made after the send queue, which only a send and its completion
+    // touch: sharing a cache line with them would cost the main thread a miss per message.
 
     /// <summary>Frames waiting to be written, the one being written first; guarded by itself.</summary>
     private readonly Queue<byte[]> sendQueue = new();
     private long queuedSendBytes;
+    private readonly byte[] byteBuffer = new byte[MAX_READ];
+
+    /// <summary>Received runs of messages, oldest first; guarded by itself (the queue lock).</summary>
+    private readonly FrameRunQueue mRecvDatas = new();
+    private NetworkStream? outStream;
+    private readonly object streamLock = new();
+
+    /// <summary>Where the socket thread cuts frames.</summary>
+    private readonly ReceiveState receive = new();
 
     public SocketClient()
     {
@@ -86,66 +77,43 @@ public sealed class SocketClient
     /// <summary>True once the connection was closed; a closed connection delivers nothing more.</summary>
     internal bool IsClosed => client is null && m_NetMgr is null;
 
-    internal int QueuedCount
+    /// <summary>Messages queued; read each frame without the lock.</summary>
+    internal int QueuedCount => mRecvDatas.MessagesUnlocked;
+
+    /// <summary>Moves up to <paramref name="max"/> queued messages, as runs, into <paramref name="into"/> under one lock; returns how many.</summary>
+    internal int DequeueBatch(int max, List<FrameRun> into)
     {
-        // Read each frame without the lock, so a main loop looking at an empty queue never
-        // holds up the socket thread queueing into it.
-        get => Volatile.Read(ref queuedCount);
+        lock (mRecvDatas) return mRecvDatas.Take(max, into);
     }
 
-    /// <summary>Moves up to <paramref name="max"/> queued messages into <paramref name="into"/> under one lock.</summary>
-    internal void DequeueBatch(int max, List<QueuedFrame> into)
+    /// <summary>Puts the messages left in runs taken but not delivered back at the head of the queue, in order.</summary>
+    internal void Requeue(List<FrameRun> runs, int from)
     {
-        lock (mRecvDatas)
-        {
-            while (max-- > 0 && mRecvDatas.Count > 0)
-            {
-                var m = mRecvDatas.Dequeue();
-                queuedRecvBytes -= m.Length;
-                into.Add(m);
-            }
-            Volatile.Write(ref queuedCount, mRecvDatas.Count);
-        }
-    }
-
-    /// <summary>Puts messages taken but not delivered back at the head of the queue, in order.</summary>
-    internal void Requeue(List<QueuedFrame> messages, int from)
-    {
-        if (from >= messages.Count) return;
         lock (mRecvDatas)
         {
             if (client is null)
             {
                 // Closed meanwhile: nothing more is delivered.
-                Drop(messages, from);
+                Drop(runs, from);
                 return;
             }
-            var rest = mRecvDatas.ToArray();
-            mRecvDatas.Clear();
-            for (int i = from; i < messages.Count; i++)
+            for (int i = runs.Count - 1; i >= from; i--)
             {
-                mRecvDatas.Enqueue(messages[i]);
-                queuedRecvBytes += messages[i].Length;
+                if (runs[i].Count > 0) mRecvDatas.EnqueueFirst(runs[i]);
             }
-            foreach (var m in rest) mRecvDatas.Enqueue(m);
-            Volatile.Write(ref queuedCount, mRecvDatas.Count);
         }
     }
 
-    /// <summary>A reader of a dequeued message (main thread); closing it gives its bytes back.</summary>
-    internal MessageReader Open(in QueuedFrame frame) => readers.Rent(frame);
-
-    /// <summary>Lets go of messages taken or queued that will never be delivered.</summary>
-    internal static void Drop(List<QueuedFrame> messages, int from)
+    /// <summary>Lets go of the messages left in runs taken that will never be delivered.</summary>
+    internal static void Drop(List<FrameRun> runs, int from)
     {
-        for (int i = from; i < messages.Count; i++) messages[i].Block.Release();
+        for (int i = from; i < runs.Count; i++) runs[i].Block.Release(runs[i].Count);
     }
 
     public void OnRegister(NetworkManager netMgr)
     {
         m_NetMgr = netMgr;
-        memStream = new byte[MAX_READ];
-        memLength = 0;
+        receive.memLength = 0;
     }
 
     /// <summary>Resolves the host (blocking), then starts the connect; returns the net id.</summary>
@@ -254,81 +222,85 @@ public sealed class SocketClient
     /// </summary>
     internal void OnReceive(byte[] bytes, int length)
     {
-        if (memLength + length > memStream.Length)
-            Array.Resize(ref memStream, Math.Max(memStream.Length * 2, memLength + length));
-        Buffer.BlockCopy(bytes, 0, memStream, memLength, length);
-        memLength += length;
+        var r = receive;
+        if (r.memLength + length > r.memStream.Length)
+            Array.Resize(ref r.memStream, Math.Max(r.memStream.Length * 2, r.memLength + length));
+        var mem = r.memStream;
+        Buffer.BlockCopy(bytes, 0, mem, r.memLength, length);
+        int have = r.memLength += length;
 
-        int pos = 0;
-        var cut = cutFrames;
+        // The whole frames from the first one with a command to the end of the last one with a
+        // command, and how many have one.
+        int pos = 0, first = -1, end = 0, count = 0;
         int skipped = 0, firstSkipped = 0;
         try
         {
-            while (memLength - pos >= 4)
+            while (have - pos >= 4)
             {
-                int frameLength = BinaryPrimitives.ReadInt32LittleEndian(memStream.AsSpan(pos));
+                int frameLength = BinaryPrimitives.ReadInt32LittleEndian(mem.AsSpan(pos));
                 if (frameLength < 0 || frameLength > MaxFrameLength)
                     throw new InvalidDataException($"frame length {frameLength} is out of bounds");
-                if (memLength - pos - 4 < frameLength) break;
+                if (have - pos - 4 < frameLength) break;
                 if (frameLength < 4)
                 {
                     if (skipped++ == 0) firstSkipped = frameLength;
                 }
                 else
-                    cut.Add((pos + 4, frameLength));
+                {
+                    if (first < 0) first = pos;
+                    end = pos + 4 + frameLength;
+                    count++;
+                }
                 pos += 4 + frameLength;
             }
         }
         finally
         {
             // Whole frames before a bad length are still queued, in arrival order.
-            if (cut.Count > 0) OnReceivedMessages(cut);
-            cut.Clear();
+            if (count > 0) OnReceivedMessages(r, first, end - first, count);
             // One line per read, so a peer sending empty frames can't flood the log.
             if (skipped > 0)
                 Log.Error($"SocketClient {net_id}: skipped {skipped} frame(s) too short to carry a command (the first of {firstSkipped} bytes)");
         }
         if (pos > 0)
         {
-            Buffer.BlockCopy(memStream, pos, memStream, 0, memLength - pos);
-            memLength -= pos;
+            Buffer.BlockCopy(mem, pos, mem, 0, have - pos);
+            r.memLength = have - pos;
         }
     }
 
-    public int RemainingBytes() => memLength;
+    public int RemainingBytes() => receive.memLength;
 
-    /// <summary>Copies the frames cut from one read into the filling block in one piece and queues a message for each.</summary>
-    private void OnReceivedMessages(List<(int Start, int Length)> frames)
+    /// <summary>
+    /// Copies the frames cut from one read (<paramref name="size"/> bytes from
+    /// <paramref name="from"/>, lengths included) into the filling block in one piece and queues
+    /// them as one run of <paramref name="count"/> messages.
+    /// </summary>
+    private void OnReceivedMessages(ReceiveState r, int from, int size, int count)
     {
-        int first = frames[0].Start, size = frames[^1].Start + frames[^1].Length - first;
-        var block = filling;
-        if (block is null || fillAt + size > block.Data.Length)
+        var block = r.filling;
+        if (block is null || r.fillAt + size > block.Data.Length)
         {
             block?.Release();
-            block = filling = blocks.Rent(size);
+            block = r.filling = r.blocks.Rent(size);
             block.Hold(1);
-            fillAt = 0;
+            r.fillAt = 0;
         }
-        Buffer.BlockCopy(memStream, first, block.Data, fillAt, size);
-        int at = fillAt - first;
-        fillAt += size;
-        block.Hold(frames.Count);
+        Buffer.BlockCopy(r.memStream, from, block.Data, r.fillAt, size);
+        var run = new FrameRun(block, r.fillAt, count, size);
+        r.fillAt += size;
+        block.Hold(count);
         long held;
         lock (mRecvDatas)
         {
             if (client is null)
             {
                 // Closed while cutting: these are never delivered.
-                for (int i = 0; i < frames.Count; i++) block.Release();
+                block.Release(count);
                 return;
             }
-            foreach (var (start, length) in frames)
-            {
-                mRecvDatas.Enqueue(new QueuedFrame(block, at + start, length));
-                queuedRecvBytes += length;
-            }
-            Volatile.Write(ref queuedCount, mRecvDatas.Count);
-            held = queuedRecvBytes;
+            mRecvDatas.Enqueue(run);
+            held = mRecvDatas.Bytes;
         }
         if (held > MaxQueuedReceiveBytes)
         {
@@ -456,13 +428,7 @@ public sealed class SocketClient
         try { stream?.Dispose(); } catch (Exception) { }
         try { socket?.Close(); } catch (Exception) { }
         if (dropped > 0) Log.Error($"SocketClient {net_id}: closed with {dropped} queued writes dropped ({droppedBytes} bytes)");
-        lock (mRecvDatas)
-        {
-            foreach (var m in mRecvDatas) m.Block.Release();
-            mRecvDatas.Clear();
-            queuedRecvBytes = 0;
-            Volatile.Write(ref queuedCount, 0);
-        }
+        lock (mRecvDatas) mRecvDatas.Drop();
     }
 
     /// <summary>Closes and forgets the manager.</summary>
@@ -470,4 +436,20 @@ public sealed class SocketClient
 
     /// <summary>Writes the whole read buffer as one error line of hexadecimal bytes.</summary>
     public void PrintBytes() => Log.Error(Convert.ToHexString(byteBuffer));
+
+    /// <summary>
+    /// What the socket thread keeps from read to read (reads never overlap): the bytes that do not
+    /// yet form a whole frame, and the block it copies cut frames into with where its free space
+    /// starts.
+    /// </summary>
+    private sealed class ReceiveState
+    {
+        public byte[] memStream = new byte[MAX_READ];
+        public int memLength;
+        public FrameBlock? filling;
+        public int fillAt;
+
+        /// <summary>Blocks holding the frames cut, reused once their messages are closed.</summary>
+        public readonly FrameBlockPool blocks = new();
+    }
 }

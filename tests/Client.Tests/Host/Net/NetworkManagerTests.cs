@@ -221,6 +221,27 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void FramesTooShortForACommandBetweenOthersAreSkippedWhileABudgetSplitsTheRead()
+    {
+        using var h = new NetHarness(new Dictionary<int, int> { [100] = 2 });
+        var (id, peer) = h.Connect();
+        h.ClearSeen();
+        byte[] Short(int length) => [.. BitConverter.GetBytes(length), .. new byte[length]];
+        peer.Send([.. NetHarness.Frame(1), .. Short(0), .. NetHarness.Frame(2), .. Short(3), .. Short(1), .. NetHarness.Frame(3), .. NetHarness.Frame(4), .. Short(2), .. NetHarness.Frame(5)]);
+        Thread.Sleep(150);
+        var perFrame = new List<string[]>();
+        for (int f = 0; f < 4; f++)
+        {
+            h.World.Step();
+            perFrame.Add(h.Seen());
+            h.ClearSeen();
+        }
+        Assert.Equal([[$"recv 1 {id}", $"recv 2 {id}"], [$"recv 3 {id}", $"recv 4 {id}"], [$"recv 5 {id}"], []], perFrame);
+        Assert.Single(h.World.Errors, e => e.Contains("skipped 4 frame(s) too short to carry a command (the first of 0 bytes)"));
+        peer.Close();
+    }
+
+    [Fact]
     public void APeerThatStopsReadingClosesTheConnectionOnceItsOutgoingQueuePassesTheBound()
     {
         var old = SocketClient.MaxQueuedSendBytes;
@@ -280,6 +301,30 @@ public sealed class NetworkManagerTests
             h.StepUntil(() => h.Seen().Contains($"disconnect {id}"));
             Assert.Single(h.World.Errors, e => e.Contains("incoming queue passed its bound"));
             Assert.DoesNotContain(h.Seen(), s => s.StartsWith("recv"));
+        }
+        finally
+        {
+            SocketClient.MaxQueuedReceiveBytes = old;
+        }
+    }
+
+    [Fact]
+    public void FramesTooShortForACommandCountAgainstTheIncomingBoundWhileTheyWaitBetweenOthers()
+    {
+        var old = SocketClient.MaxQueuedReceiveBytes;
+        SocketClient.MaxQueuedReceiveBytes = 4096;
+        try
+        {
+            using var h = new NetHarness();
+            var (id, peer) = h.Connect();
+            h.ClearSeen();
+            // Two 4-byte messages with 6000 bytes of empty frames between them: the storage holds
+            // all of it until the second is delivered.
+            var empties = new byte[6000];
+            peer.Send([.. NetHarness.Frame(1), .. empties, .. NetHarness.Frame(2)]);
+            h.StepUntil(() => h.Seen().Contains($"disconnect {id}"));
+            Assert.Single(h.World.Errors, e => e.Contains("incoming queue passed its bound"));
+            peer.Close();
         }
         finally
         {
