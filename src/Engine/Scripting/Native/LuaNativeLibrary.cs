@@ -43,8 +43,8 @@ internal static unsafe class LuaNativeLibrary
     /// <summary>engine_lua_slot: (L, idx) -> the slot of our userdata there, or 0.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> Slot { get; private set; }
 
-    /// <summary>engine_lua_push_value: (L, class ref, keys ref, keyset, n, a, b, c, d) pushes a value-type table; allocates.</summary>
-    internal static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, double, double, double, double, void> PushValue { get; private set; }
+    /// <summary>engine_lua_push_value: (L, constructor ref, class ref, keys ref, keyset, n, a, b, c, d) pushes a value-type table; allocates.</summary>
+    internal static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, int, double, double, double, double, void> PushValue { get; private set; }
 
     /// <summary>engine_lua_read_value: (L, idx, keys ref, keyset, n, out) -> 0 when no table is there; allocates nothing.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int> ReadValue { get; private set; }
@@ -71,7 +71,7 @@ internal static unsafe class LuaNativeLibrary
             BeginCall = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(shim, "engine_lua_begin_call");
             Reserve = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_reserve");
             Slot = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_slot");
-            PushValue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_value");
+            PushValue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_value");
             ReadValue = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int>)NativeLibrary.GetExport(shim, "engine_lua_read_value");
             var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
             setEntry(&LuaHostFunctions.Entry);
