@@ -129,7 +129,21 @@ public sealed class Transform : Component, IEnumerable<Transform>, ISibling
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => TryUndoChain(p, out var local) ? local : Vector3.Transform(p, WorldToLocalMatrix);
+
+    /// <summary>
+    /// The world point in this transform's own space, undoing each level's translation, rotation and
+    /// scale from the root down: the same point the inverted world matrix gives, without composing
+    /// and inverting that matrix. False when some level has a zero scale (no inverse).
+    /// </summary>
+    private bool TryUndoChain(Vector3 p, out Vector3 local)
+    {
+        local = default;
+        if (_parent is not null && !_parent.TryUndoChain(p, out p)) return false;
+        if (_localScale.X == 0 || _localScale.Y == 0 || _localScale.Z == 0) return false;
+        local = Vector3.Transform(p - _localPosition, Quaternion.Conjugate(_localRotation)) / _localScale;
+        return true;
+    }
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorldMatrix);

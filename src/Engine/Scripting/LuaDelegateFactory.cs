@@ -64,11 +64,11 @@ internal sealed class LuaDelegateFactory
         var args = ps.Select(p => Expression.Parameter(p.ParameterType, p.Name)).ToArray();
         if (invoke.ReturnType == typeof(void) && args.Length <= 4)
         {
-            // No result wanted: the typed call pushes the arguments as they are, without boxing them into an array.
+            // No result wanted: the delegate is bound straight to the function's typed call, which
+            // pushes the arguments as they are (no array, no boxing, no closure in between).
             var typed = typeof(LuaFunction).GetMethods().Single(m => m.Name == nameof(LuaFunction.Call) && m.GetParameters().Length == args.Length);
             if (args.Length > 0) typed = typed.MakeGenericMethod(args.Select(a => a.Type).ToArray());
-            var direct = Expression.Lambda(delegateType, Expression.Call(Expression.Property(target, nameof(LuaDelegateTarget.Function)), typed, args), args);
-            return Expression.Lambda<Func<LuaDelegateTarget, Delegate>>(direct, target).Compile();
+            return t => typed.CreateDelegate(delegateType, t.Function);
         }
         var array = Expression.NewArrayInit(typeof(object), args.Select(a => Expression.Convert(a, typeof(object))));
         Expression call = Expression.Call(target, InvokeMethod, array, Expression.Constant(invoke.ReturnType, typeof(Type)));

@@ -37,6 +37,7 @@ public sealed unsafe class LuaState : IDisposable
         Classes = new LuaClassRegistry(this);
         Delegates = new LuaDelegateFactory(this);
         luaL_openlibs(L);
+        if (!LuaNativeLibrary.CompilerHasRoom) luaJIT_setmode(L, 0, JitEngineOff);
         Bootstrap();
         ValueClasses = LuaValueTypes.Load(this, L);
         OpenModules();

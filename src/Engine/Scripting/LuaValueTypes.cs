@@ -15,10 +15,12 @@ internal static unsafe class LuaValueTypes
 
     public static bool IsValueType(Type t) => Array.IndexOf(Types, t) >= 0;
 
-    /// <summary>Registry references of the class metatables, in the order of <see cref="Types"/>, and of the field-name table.</summary>
+    /// <summary>Registry references of the class metatables and of their host constructors, in the order of <see cref="Types"/>, and of the field-name table.</summary>
     public sealed class Classes
     {
         public readonly int[] Refs = new int[5];
+
+        public readonly int[] Makers = new int[5];
 
         /// <summary>Registry reference of the table of field names x y z w r g b a (read without allocating).</summary>
         public int KeysRef;
@@ -29,15 +31,21 @@ internal static unsafe class LuaValueTypes
     // Each value is one native call either way (engine_lua_push_value / engine_lua_read_value):
     // a new table of the class is made for every push, so Lua always holds a value of its own.
 
-    public static void Push(LuaState s, IntPtr L, Vector2 v) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[0], s.ValueClasses.KeysRef, 0, 2, v.X, v.Y, 0, 0);
+    private static void Push(LuaState s, IntPtr L, int cls, int keyset, int n, double a, double b, double c, double d)
+    {
+        var v = s.ValueClasses;
+        LuaNativeLibrary.PushValue(L, v.Makers[cls], v.Refs[cls], v.KeysRef, keyset, n, a, b, c, d);
+    }
 
-    public static void Push(LuaState s, IntPtr L, Vector3 v) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[1], s.ValueClasses.KeysRef, 0, 3, v.X, v.Y, v.Z, 0);
+    public static void Push(LuaState s, IntPtr L, Vector2 v) => Push(s, L, 0, 0, 2, v.X, v.Y, 0, 0);
 
-    public static void Push(LuaState s, IntPtr L, Vector4 v) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[2], s.ValueClasses.KeysRef, 0, 4, v.X, v.Y, v.Z, v.W);
+    public static void Push(LuaState s, IntPtr L, Vector3 v) => Push(s, L, 1, 0, 3, v.X, v.Y, v.Z, 0);
 
-    public static void Push(LuaState s, IntPtr L, Quaternion q) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[3], s.ValueClasses.KeysRef, 0, 4, q.X, q.Y, q.Z, q.W);
+    public static void Push(LuaState s, IntPtr L, Vector4 v) => Push(s, L, 2, 0, 4, v.X, v.Y, v.Z, v.W);
 
-    public static void Push(LuaState s, IntPtr L, Color c) => LuaNativeLibrary.PushValue(L, s.ValueClasses.Refs[4], s.ValueClasses.KeysRef, 1, 4, c.R, c.G, c.B, c.A);
+    public static void Push(LuaState s, IntPtr L, Quaternion q) => Push(s, L, 3, 0, 4, q.X, q.Y, q.Z, q.W);
+
+    public static void Push(LuaState s, IntPtr L, Color c) => Push(s, L, 4, 1, 4, c.R, c.G, c.B, c.A);
 
     /// <summary>Pushes a boxed value of one of the types; false when it is none of them.</summary>
     public static bool TryPush(LuaState s, IntPtr L, object o)
@@ -130,13 +138,18 @@ internal static unsafe class LuaValueTypes
         var classes = new Classes();
         var results = s.RunChunk(LuaState.ReadResource("values.lua"), "values", false);
         var table = (LuaTable)results[0]!;
+        var makers = (LuaTable)table["make"]!;
         string[] names = ["Vector2", "Vector3", "Vector4", "Quaternion", "Color"];
         for (int i = 0; i < names.Length; i++)
         {
             var cls = (LuaTable)table[names[i]]!;
             classes.Refs[i] = cls.Reference;
             GC.SuppressFinalize(cls);
+            var make = (LuaFunction)makers[names[i]]!;
+            classes.Makers[i] = make.Reference;
+            GC.SuppressFinalize(make);
         }
+        makers.Dispose();
         table.Dispose();
         lua_createtable(L, 8, 0);
         const string keys = "xyzwrgba";

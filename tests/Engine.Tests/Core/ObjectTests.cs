@@ -159,6 +159,31 @@ public class ObjectTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 1, 1, 1f)]       // rotations and uniform scales
+    [InlineData(3, 0.5f, 2, 1f)]    // non-uniform scale under a rotated child: the chain skews
+    [InlineData(1, 1, 1, 0f)]       // a level scaled to nothing has no inverse
+    public void WorldPointsGoBackThroughEveryParentLevel(float sx, float sy, float sz, float midScale)
+    {
+        var root = new GameObject("root").Transform;
+        root.Position = new Vector3(4, -2, 7);
+        root.EulerAngles = new Vector3(10, 40, -25);
+        root.LocalScale = new Vector3(sx, sy, sz);
+        var mid = new GameObject("mid").Transform;
+        mid.SetParent(root, false);
+        mid.LocalPosition = new Vector3(1, 2, 3);
+        mid.EulerAngles = new Vector3(-60, 15, 80);
+        mid.LocalScale = new Vector3(midScale, 0.75f, 1.5f);
+        var leaf = new GameObject("leaf").Transform;
+        leaf.SetParent(mid, false);
+        var world = new Vector3(-3, 5, 2);
+
+        leaf.Position = world;
+        // The point the inverted world matrix gives, and (where there is an inverse) the same point back.
+        AssertNear(Vector3.Transform(world, mid.WorldToLocalMatrix), leaf.LocalPosition);
+        if (midScale != 0) AssertNear(world, leaf.Position);
+    }
+
+    [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]
     [InlineData(90, 0, 0, 0, -1, 0)]
     [InlineData(0, 180, 0, 0, 0, -1)]

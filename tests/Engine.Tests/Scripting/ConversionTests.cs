@@ -115,6 +115,33 @@ public class ConversionTests : IDisposable
     public void RoundTripsKeepValueAndKind(string chunk) => Assert.Equal(true, lua.DoString(chunk)[0]);
 
     [Fact]
+    public void ValuesCrossWholeEvenWhenTheirLuaConstructorFails()
+    {
+        lua.DoString("a2, a3, a4, aq, ac = Vector2.New(1, 2), Vector3.New(1, 2, 3), Vector4.New(1, 2, 3, 4), Quaternion.New(0, 0.6, 0, 0.8), Color.New(1, 0.5, 0, 0.25)");
+        const string roundTrips = @"
+            local v2, v3, v4 = ConvEcho.V2(a2), ConvEcho.V3(a3), ConvEcho.V4(a4)
+            local q, c = ConvEcho.Quat(aq), ConvEcho.Col(ac)
+            return getmetatable(v2) == Vector2 and v2.x == 1 and v2.y == 2 and rawget(v2, 'z') == nil,
+                getmetatable(v3) == Vector3 and v3.x == 1 and v3.y == 2 and v3.z == 3,
+                getmetatable(v4) == Vector4 and v4.x == 1 and v4.w == 4,
+                getmetatable(q) == Quaternion and math.abs(q.y - 0.6) < 1e-6 and math.abs(q.w - 0.8) < 1e-6,
+                getmetatable(c) == Color and c.r == 1 and c.g == 0.5 and c.a == 0.25";
+        Assert.All(lua.DoString(roundTrips), r => Assert.Equal(true, r));
+        // A debug hook that raises inside the values' own code: the host builds the tables itself.
+        lua.DoString(@"debug.sethook(function()
+            if debug.getinfo(2, 'S').short_src:find('values', 1, true) then error('no constructors today') end
+        end, 'c')");
+        try
+        {
+            Assert.All(lua.DoString(roundTrips), r => Assert.Equal(true, r));
+        }
+        finally
+        {
+            lua.DoString("debug.sethook()");
+        }
+    }
+
+    [Fact]
     public void BinaryStringsArriveUnchanged()
     {
         lua.DoString("ConvEcho.Bytes('\\0\\1\\128\\255\\0')");

@@ -194,4 +194,14 @@ end
 C.__eq = function(a, b) return a.r == b.r and a.g == b.g and a.b == b.b and a.a == b.a end
 C.__tostring = function(a) return format("RGBA(%.3f, %.3f, %.3f, %.3f)", a.r, a.g, a.b, a.a) end
 
-return { Vector2 = V2, Vector3 = V3, Vector4 = V4, Quaternion = Q, Color = C }
+-- The host's constructors: it hands every field as a number, and a table built by Lua code
+-- costs less than one built field by field through the C API.
+local make = {
+    Vector2 = function(x, y) return setmetatable({ x = x, y = y }, V2) end,
+    Vector3 = function(x, y, z) return setmetatable({ x = x, y = y, z = z }, V3) end,
+    Vector4 = function(x, y, z, w) return setmetatable({ x = x, y = y, z = z, w = w }, V4) end,
+    Quaternion = function(x, y, z, w) return setmetatable({ x = x, y = y, z = z, w = w }, Q) end,
+    Color = function(r, g, b, a) return setmetatable({ r = r, g = g, b = b, a = a }, C) end,
+}
+
+return { Vector2 = V2, Vector3 = V3, Vector4 = V4, Quaternion = Q, Color = C, make = make }

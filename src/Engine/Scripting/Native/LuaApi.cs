@@ -83,6 +83,10 @@ internal static unsafe class LuaApi
     [DllImport(Library)] public static extern void luaL_unref(IntPtr L, int t, int r);
     [DllImport(Library)] public static extern int lua_resume(IntPtr L, int narg);
     [DllImport(Library), SuppressGCTransition] public static extern int lua_status(IntPtr L);
+    [DllImport(Library)] public static extern int luaJIT_setmode(IntPtr L, int idx, int mode);
+
+    /// <summary>luaJIT_setmode: the whole compiler (LUAJIT_MODE_ENGINE), switched off.</summary>
+    public const int JitEngineOff = 0;
 
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);
     public static void lua_newtable(IntPtr L) => lua_createtable(L, 0, 0);

@@ -28,6 +28,9 @@ internal static unsafe class LuaNativeLibrary
     private static bool loaded;
     private static readonly Dictionary<string, IntPtr> Openers = new();
 
+    /// <summary>Whether LuaJIT's compiler has address space for machine code within reach of the library (see <see cref="LuaCodeWindow"/>).</summary>
+    internal static bool CompilerHasRoom { get; private set; } = true;
+
     /// <summary>Address of the C entry that every host function closure runs.</summary>
     internal static IntPtr CallEntry { get; private set; }
 
@@ -40,14 +43,11 @@ internal static unsafe class LuaNativeLibrary
     /// <summary>engine_lua_slot: (L, idx) -> the slot of our userdata there, or 0.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> Slot { get; private set; }
 
-    /// <summary>engine_lua_push_value: (L, class ref, keys ref, keyset, n, a, b, c, d) pushes a value-type table; allocates.</summary>
-    internal static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, double, double, double, double, void> PushValue { get; private set; }
+    /// <summary>engine_lua_push_value: (L, constructor ref, class ref, keys ref, keyset, n, a, b, c, d) pushes a value-type table; allocates.</summary>
+    internal static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, int, double, double, double, double, void> PushValue { get; private set; }
 
     /// <summary>engine_lua_read_value: (L, idx, keys ref, keyset, n, out) -> 0 when no table is there; allocates nothing.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int> ReadValue { get; private set; }
-
-    [DllImport("libc", EntryPoint = "dlopen")]
-    private static extern IntPtr DlOpen(string file, int mode);
 
     [DllImport("libc", EntryPoint = "dlerror")]
     private static extern IntPtr DlError();
@@ -58,8 +58,11 @@ internal static unsafe class LuaNativeLibrary
         lock (Gate)
         {
             if (loaded) return;
-            if (DlOpen(LuaApi.Library, RtldNow | RtldGlobal) == IntPtr.Zero)
+            if (LuaCodeWindow.Load(LuaApi.Library, RtldNow | RtldGlobal, "lua_pcall", out var room) == IntPtr.Zero)
                 throw new LuaLibraryMissingException(LuaApi.Library, "libluajit-5.1-2", LastDlError());
+            CompilerHasRoom = room;
+            if (!room)
+                Engine.Core.Log.Warning("Lua: no free address space near the Lua library for compiled code; scripts run with the JIT compiler off");
 
             var shimPath = FindShim();
             if (shimPath == null || !NativeLibrary.TryLoad(shimPath, out var shim))
@@ -68,7 +71,7 @@ internal static unsafe class LuaNativeLibrary
             BeginCall = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(shim, "engine_lua_begin_call");
             Reserve = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_reserve");
             Slot = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_slot");
-            PushValue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_value");
+            PushValue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_value");
             ReadValue = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int>)NativeLibrary.GetExport(shim, "engine_lua_read_value");
             var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
             setEntry(&LuaHostFunctions.Entry);

@@ -28,6 +28,7 @@ extern double lua_tonumber(lua_State *L, int idx);
 extern void lua_rawset(lua_State *L, int idx);
 extern void lua_rawget(lua_State *L, int idx);
 extern int lua_setmetatable(lua_State *L, int idx);
+extern int lua_pcall(lua_State *L, int nargs, int nresults, int errfunc);
 
 #define ENGINE_REGISTRYINDEX (-10000)
 #define ENGINE_GLOBALSINDEX (-10002)
@@ -142,14 +143,23 @@ int engine_lua_slot(lua_State *L, int idx)
 
 /*
  * Pushes a new table with the first n of the values under the keyset's names, its metatable the
- * class table at registry reference mt. The names come from the table at registry reference keys
- * (see engine_lua_read_value), which saves interning them on every push. It allocates (and so may
- * run finalizers): the host calls it with the GC transition.
+ * class table at registry reference mt. The table is made by the class's Lua constructor at
+ * registry reference make (called protected with the n numbers): a table built by Lua code is
+ * cheaper than one built field by field here. Should that call fail (a debug hook's error, no
+ * memory), the table is built here instead. The names come from the table at registry reference
+ * keys (see engine_lua_read_value), which saves interning them on every push. It allocates (and
+ * so may run finalizers): the host calls it with the GC transition. Uses n + 1 stack slots.
  */
-void engine_lua_push_value(lua_State *L, int mt, int keys, int keyset, int n, double a, double b, double c, double d)
+void engine_lua_push_value(lua_State *L, int make, int mt, int keys, int keyset, int n, double a, double b, double c, double d)
 {
     double v[4] = { a, b, c, d };
     int i;
+    lua_rawgeti(L, ENGINE_REGISTRYINDEX, make);
+    for (i = 0; i < n; i++)
+        lua_pushnumber(L, v[i]);
+    if (lua_pcall(L, n, 1, 0) == 0)
+        return;
+    lua_settop(L, -2);
     lua_createtable(L, 0, n);
     lua_rawgeti(L, ENGINE_REGISTRYINDEX, keys);
     for (i = 0; i < n; i++)
