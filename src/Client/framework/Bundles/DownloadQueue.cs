@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Tavrin;
 
 /// <summary>
@@ -38,7 +40,8 @@ public sealed class DownloadQueue
     public void Finish(AssetBundleTask task)
     {
         running.Remove(task);
-        FinishEvent?.Invoke(task.Request?.Url ?? string.Empty);
+        // A subscriber that throws is logged: the others hear it and the waiting downloads still start.
+        Multicast.Raise(FinishEvent, task.Request?.Url ?? string.Empty);
         task.Request?.Dispose();
         while (running.Count < workerCount && waiting.Count > 0)
             StartTask(waiting.Dequeue());
@@ -48,6 +51,6 @@ public sealed class DownloadQueue
     {
         task.Start();
         running.Add(task);
-        StartEvent?.Invoke(task.Request?.Url ?? string.Empty);
+        Multicast.Raise(StartEvent, task.Request?.Url ?? string.Empty);
     }
 }

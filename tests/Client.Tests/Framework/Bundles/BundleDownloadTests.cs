@@ -226,6 +226,23 @@ public sealed class BundleDownloadTests : IDisposable
     }
 
     [Fact]
+    public void ADownloadEventSubscriberThatThrowsStallsNothingAndSparesTheOthers()
+    {
+        InstallV2List();
+        var started = new List<string>();
+        var finished = new List<string>();
+        AssetManager.DownloadStartEvent += _ => throw new InvalidOperationException("start subscriber broke");
+        AssetManager.DownloadFinishEvent += _ => throw new InvalidOperationException("finish subscriber broke");
+        AssetManager.DownloadStartEvent += started.Add;
+        AssetManager.DownloadFinishEvent += finished.Add;
+        // One more than the workers: the last starts only when a finish hands its slot on.
+        var waits = Enumerable.Range(0, 5).Select(i => AssetManager.UpdateBundle($"extra/{i}")).ToArray();
+        road.StepUntil(() => waits.All(w => !w.KeepWaiting));
+        Assert.All(waits, w => Assert.Null(w.Error));
+        Assert.Equal((5, 5), (started.Count, finished.Count));
+    }
+
+    [Fact]
     public void TwoUpdatesOfOneVersionShareOneDownload()
     {
         InstallV2List();
