@@ -16,9 +16,14 @@ namespace Bench;
 /// the frame after its file is in place. Goal: at least 0.8 of the raw throughput (raw time /
 /// road time, the inverse of the printed Ratio). The server (the peer, the same for both sides)
 /// serves the files from memory, so its own reads and copies weigh on neither side.
+/// The road must also check each body's md5 (the cache's format names versions by it); the
+/// category "hashed" sets the road beside raw GETs that hash each body as it streams to its file
+/// and compare it with the listed md5, to show what the road adds beyond that hash.
 /// </summary>
 [MemoryDiagnoser]
 [PrintRatio]
+[CategoriesColumn]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
 public class BundleDownloadBenchmarks
 {
     private const int BundleCount = 200;
@@ -72,8 +77,13 @@ public class BundleDownloadBenchmarks
             Directory.Delete(_rawFolder, recursive: true);
     }
 
-    [Benchmark(Baseline = true)]
-    public long RawHttpGetsToFiles()
+    [Benchmark(Baseline = true), BenchmarkCategory("raw")]
+    public long RawHttpGetsToFiles() => RawGets(hash: false);
+
+    [Benchmark(Baseline = true), BenchmarkCategory("hashed")]
+    public long RawHttpGetsToFilesHashed() => RawGets(hash: true);
+
+    private long RawGets(bool hash)
     {
         long total = 0;
         var gate = new SemaphoreSlim(4);
@@ -87,7 +97,24 @@ public class BundleDownloadBenchmarks
                 using var response = await _client.GetAsync($"{_server.BaseUrl}/{b.Name}?v={b.Md5}", HttpCompletionOption.ResponseHeadersRead);
                 await using var body = await response.Content.ReadAsStreamAsync();
                 await using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
-                await body.CopyToAsync(file);
+                if (hash)
+                {
+                    using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
+                    var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(80 * 1024);
+                    try
+                    {
+                        int n;
+                        while ((n = await body.ReadAsync(buffer)) > 0)
+                        {
+                            md5.AppendData(buffer, 0, n);
+                            await file.WriteAsync(buffer.AsMemory(0, n));
+                        }
+                    }
+                    finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+                    if (Convert.ToHexStringLower(md5.GetHashAndReset()) != b.Md5)
+                        throw new InvalidDataException($"{b.Name}: md5 differs");
+                }
+                else await body.CopyToAsync(file);
                 Interlocked.Add(ref total, file.Length);
             }
             finally
@@ -99,8 +126,13 @@ public class BundleDownloadBenchmarks
         return total;
     }
 
-    [Benchmark]
-    public int DownloadIntoTheCache()
+    [Benchmark, BenchmarkCategory("raw")]
+    public int DownloadIntoTheCache() => Road();
+
+    [Benchmark, BenchmarkCategory("hashed")]
+    public int DownloadIntoTheCacheBesideHashing() => Road();
+
+    private int Road()
     {
         AssetManager.DownloadingURL = _server.BaseUrl;
         AssetManager.Registry.SetFileInfoFromJson(_fileList);
