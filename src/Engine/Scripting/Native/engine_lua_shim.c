@@ -34,10 +34,10 @@ extern int lua_pcall(lua_State *L, int nargs, int nresults, int errfunc);
 #define ENGINE_GLOBALSINDEX (-10002)
 #define ENGINE_UPVALUE(i) (ENGINE_GLOBALSINDEX - (i))
 
-/* nargs: the argument count; self: the slot of the host object at argument 1, or 0 (engine_lua_slot). */
+/* nargs: the argument count; self: the slot of the host object at argument 1, or 0 (box_slot). */
 typedef int (*engine_host_entry)(lua_State *L, intptr_t id, int nargs, int self);
 
-int engine_lua_slot(lua_State *L, int idx);
+static inline int box_slot(lua_State *L, int idx);
 
 static engine_host_entry host_entry;
 
@@ -54,7 +54,7 @@ int engine_lua_call(lua_State *L)
 {
     intptr_t word = (intptr_t)lua_touserdata(L, ENGINE_UPVALUE(1));
     int nargs = lua_gettop(L);
-    int self = (word & 1) && nargs > 0 ? engine_lua_slot(L, 1) : 0;
+    int self = (word & 1) && nargs > 0 ? box_slot(L, 1) : 0;
     int n = host_entry(L, word >> 1, nargs, self);
     if (n < 0)
         return lua_error(L);
@@ -122,7 +122,7 @@ struct engine_box
     int32_t spare;
 };
 
-int engine_lua_slot(lua_State *L, int idx)
+static inline int box_slot(lua_State *L, int idx)
 {
     struct engine_box *box;
     if (lua_type(L, idx) != ENGINE_TYPE_USERDATA)
@@ -131,6 +131,12 @@ int engine_lua_slot(lua_State *L, int idx)
     if (box == NULL || box->tag != ENGINE_OBJECT_TAG)
         return 0;
     return box->slot;
+}
+
+/* The same for the host (the entry above inlines it: a call less on every method call). */
+int engine_lua_slot(lua_State *L, int idx)
+{
+    return box_slot(L, idx);
 }
 
 /*
