@@ -186,19 +186,31 @@ public sealed class BundleFileWriter : DownloadSink
                     return;
                 }
             }
-            if (next.Piece is null)
-            {
-                EndOfBody();
-                continue;
-            }
             try
             {
-                WritePiece(next.Piece.AsSpan(0, next.Length));
+                if (next.Piece is null)
+                    EndOfBody();
+                else
+                    WritePiece(next.Piece.AsSpan(0, next.Length));
+            }
+            catch (Exception e)
+            {
+                // Nothing may escape a pool thread (it would end the process): whatever the file
+                // threw beyond the expected I/O errors ends this write with that error.
+                Log.Error(e.ToString());
+                lock (fileLock)
+                {
+                    if (Volatile.Read(ref state) == Idle)
+                        Fail(e.ToString());
+                }
             }
             finally
             {
-                ArrayPool<byte>.Shared.Return(next.Piece);
-                room.Release();
+                if (next.Piece is not null)
+                {
+                    ArrayPool<byte>.Shared.Return(next.Piece);
+                    room.Release();
+                }
             }
         }
     }
