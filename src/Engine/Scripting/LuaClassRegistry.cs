@@ -94,9 +94,9 @@ internal sealed class LuaClassRegistry
         lua_newtable(L);
         int mt = lua_gettop(L);
         FillCommon(mt, binding.LuaName, baseRef);
-        foreach (var (name, g) in binding.Methods) SetFunction(mt, name, g);
+        foreach (var (name, g) in binding.Methods) SetMember(mt, name, g);
         if (extensions.TryGetValue(t, out var ext))
-            foreach (var (name, g) in ext) SetFunction(mt, name, g);
+            foreach (var (name, g) in ext) SetMember(mt, name, g);
         foreach (var (name, g) in binding.Metamethods) SetFunction(mt, name, g);
         SetAccessors(mt, binding.Getters, binding.Setters);
         if (binding.IndexGetter != null) SetFunction(mt, ".geti", binding.IndexGetter);
@@ -126,7 +126,7 @@ internal sealed class LuaClassRegistry
             lua_settop(L, top);
             return;
         }
-        foreach (var (name, g) in binding.StaticMethods) SetFunction(cls, name, g);
+        foreach (var (name, g) in binding.StaticMethods) SetMember(cls, name, g);
         lua_newtable(L);
         int smt = lua_gettop(L);
         SetString(smt, ".name", binding.LuaName);
@@ -153,19 +153,19 @@ internal sealed class LuaClassRegistry
         int mtRef = metatables.TryGetValue(target, out var r) && r != defaultMetatable ? r : MetatableFor(target, true);
         int top = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, mtRef);
-        SetFunction(lua_gettop(L), method.Name, g);
+        SetMember(lua_gettop(L), method.Name, g);
         lua_settop(L, top);
     }
 
     /// <summary>Fills the ".get" and ".set" tables of the metatable at mt.</summary>
     private void SetAccessors(int mt, Dictionary<string, LuaMethodGroup> getters, Dictionary<string, LuaMethodGroup> setters)
     {
-        foreach (var (key, groups) in new[] { (".get", getters), (".set", setters) })
-        {
-            PushSubtable(mt, key);
-            foreach (var (name, g) in groups) SetFunction(lua_gettop(L), name, g);
-            lua_pop(L, 1);
-        }
+        PushSubtable(mt, ".get");
+        foreach (var (name, g) in getters) SetMember(lua_gettop(L), name, g);
+        lua_pop(L, 1);
+        PushSubtable(mt, ".set");
+        foreach (var (name, g) in setters) SetSetter(lua_gettop(L), name, g);
+        lua_pop(L, 1);
     }
 
     private void FillCommon(int mt, string name, int? baseRef)
@@ -223,6 +223,51 @@ internal sealed class LuaClassRegistry
     }
 
     private void SetFunction(int t, string key, LuaMethodGroup g) => SetCallable(t, key, new LuaBoundFunction(state, g));
+
+    /// <summary>
+    /// A method or getter. One whose result is an engine value type is a Lua wrapper (values.lua)
+    /// around the host function that returns the value's number fields: the wrapper makes the table.
+    /// </summary>
+    private void SetMember(int t, string key, LuaMethodGroup g)
+    {
+        if (g.FieldsType is not { } type)
+        {
+            SetFunction(t, key, g);
+            return;
+        }
+        PushString(key);
+        lua_rawgeti(L, RegistryIndex, state.ValueClasses.ResultRef);
+        PushString(type.Name);
+        lua_pushnumber(L, g.Overloads.Min(o => o.Required));
+        lua_pushnumber(L, Math.Min(g.Overloads.Max(o => o.Maximum), 64));
+        LuaHostFunctions.Push(L, new LuaBoundFunction(state, g.FieldsForm));
+        state.CallSetup(4);
+        lua_rawset(L, t);
+    }
+
+    /// <summary>
+    /// A property or field setter. One of an engine value type is a Lua wrapper (values.lua) that
+    /// hands a table's number fields to the host function taking them as numbers, and anything
+    /// else to the plain setter.
+    /// </summary>
+    private void SetSetter(int t, string key, LuaMethodGroup g)
+    {
+        if (g.FieldsType is not { } type)
+        {
+            SetFunction(t, key, g);
+            return;
+        }
+        PushString(key);
+        lua_rawgeti(L, RegistryIndex, state.ValueClasses.SetterRef);
+        PushString(type.Name);
+        lua_pushboolean(L, g.Overloads[0].HasSelf ? 0 : 1);
+        LuaHostFunctions.Push(L, new LuaBoundFunction(state, g.FieldsForm));
+        LuaHostFunctions.Push(L, new LuaBoundFunction(state, g));
+        state.CallSetup(4);
+        lua_rawset(L, t);
+    }
+
+    private void PushString(string s) => LuaConvert.PushString(L, s);
 
     private void SetCallable(int t, string key, LuaCallable c)
     {
