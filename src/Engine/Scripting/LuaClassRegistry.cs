@@ -230,19 +230,8 @@ internal sealed class LuaClassRegistry
     /// </summary>
     private void SetMember(int t, string key, LuaMethodGroup g)
     {
-        if (g.FieldsType is not { } type)
-        {
-            SetFunction(t, key, g);
-            return;
-        }
-        PushString(key);
-        lua_rawgeti(L, RegistryIndex, state.ValueClasses.ResultRef);
-        PushString(type.Name);
-        lua_pushnumber(L, g.Overloads.Min(o => o.Required));
-        lua_pushnumber(L, Math.Min(g.Overloads.Max(o => o.Maximum), 64));
-        LuaHostFunctions.Push(L, new LuaBoundFunction(state, g.FieldsForm));
-        state.CallSetup(4);
-        lua_rawset(L, t);
+        if (g.FieldsType == null) SetFunction(t, key, g);
+        else SetWrapper(t, key, state.ValueClasses.ResultRef, g, slow: false);
     }
 
     /// <summary>
@@ -252,18 +241,24 @@ internal sealed class LuaClassRegistry
     /// </summary>
     private void SetSetter(int t, string key, LuaMethodGroup g)
     {
-        if (g.FieldsType is not { } type)
-        {
-            SetFunction(t, key, g);
-            return;
-        }
+        if (g.FieldsType == null) SetFunction(t, key, g);
+        else SetWrapper(t, key, state.ValueClasses.SetterRef, g, slow: true);
+    }
+
+    /// <summary>
+    /// t[key] = maker(type name, fewest and most Lua arguments, the number-fields host function
+    /// [, the plain host function]), a wrapper maker of values.lua.
+    /// </summary>
+    private void SetWrapper(int t, string key, int maker, LuaMethodGroup g, bool slow)
+    {
         PushString(key);
-        lua_rawgeti(L, RegistryIndex, state.ValueClasses.SetterRef);
-        PushString(type.Name);
-        lua_pushboolean(L, g.Overloads[0].HasSelf ? 0 : 1);
+        lua_rawgeti(L, RegistryIndex, maker);
+        PushString(g.FieldsType!.Name);
+        lua_pushnumber(L, g.Overloads.Min(o => o.Required));
+        lua_pushnumber(L, Math.Min(g.Overloads.Max(o => o.Maximum), 64));
         LuaHostFunctions.Push(L, new LuaBoundFunction(state, g.FieldsForm));
-        LuaHostFunctions.Push(L, new LuaBoundFunction(state, g));
-        state.CallSetup(4);
+        if (slow) LuaHostFunctions.Push(L, new LuaBoundFunction(state, g));
+        state.CallSetup(slow ? 5 : 4);
         lua_rawset(L, t);
     }
 

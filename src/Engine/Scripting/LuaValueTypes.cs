@@ -27,7 +27,7 @@ internal static unsafe class LuaValueTypes
 
         /// <summary>
         /// Registry references of values.lua's wrapper makers for bound members of these types:
-        /// result(type name, fewest arguments, most arguments, raw) and setter(type name, is static, raw, slow).
+        /// result(type name, fewest arguments, most arguments, raw) and setter(type name, arguments, arguments, raw, slow).
         /// </summary>
         public int ResultRef, SetterRef;
     }

@@ -206,12 +206,14 @@ local make = {
 
 -- Bound members whose result or value is one of these types get a Lua wrapper around their host
 -- function (raw), which takes the value as plain numbers: a result's table is made here, where
--- the JIT compiler keeps it in its traces, and a setter gets a table's fields as numbers. Each
--- wrapper hands raw exactly the arguments it was given (their count included), so the host's
--- checks, overload choice and errors are those of the host function. The common argument counts
--- get a branch of their own with a fixed-count call, which the compiler can stitch across (it
--- cannot across a call with a variable number of arguments); the result's table is made in the
--- wrapper itself, not by a tail call, so the stitched trace can return.
+-- the JIT compiler keeps it in its traces (and drops it when nothing uses it), and a setter gets a
+-- table's fields as numbers. Each wrapper hands raw exactly the arguments it was given (their
+-- count included), so the host's checks, overload choice and errors are those of the host
+-- function. The wrapper takes `...` and passes each common argument count on to a function with
+-- that many parameters, which makes the host call: LuaJIT stitches a trace across a host call
+-- only when the call has a fixed number of arguments, and a stitched trace cannot return from a
+-- vararg frame. The table is made before `return` rather than by tail-calling setmetatable, and a
+-- setter's host call is a plain call, for the same reason: a trace ends at either.
 local fields = {
     Vector2 = { V2, "x", "y" },
     Vector3 = { V3, "x", "y", "z" },
@@ -273,12 +275,13 @@ local function result(name, low, high, raw)
     return maker(raw, f[1], setmetatable, select)
 end
 
--- Wrapper of a setter of type `name` (with self or static): given a table whose fields are all
--- numbers, raw gets those numbers; anything else goes to the host setter (slow), with its own
--- conversion rules (a missing or non-number field reads as its default) and errors. Fields are
--- read raw, as the host reads them.
-local function setter(name, static, raw, slow)
+-- Wrapper of a setter of type `name` taking `count` arguments (2 with self, 1 for a static
+-- one): given a table whose fields are all numbers, raw gets those numbers; anything else goes
+-- to the host setter (slow), with its own conversion rules (a missing or non-number field reads
+-- as its default) and errors. Fields are read raw, as the host reads them.
+local function setter(name, count, _, raw, slow)
     local f = fields[name]
+    local static = count == 1
     local maker = generate("s:" .. name .. ":" .. tostring(static), function()
         local vals, reads, checks = {}, {}, {}
         for i = 2, #f do
