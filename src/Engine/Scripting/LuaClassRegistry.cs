@@ -225,12 +225,19 @@ internal sealed class LuaClassRegistry
     private void SetFunction(int t, string key, LuaMethodGroup g) => SetCallable(t, key, new LuaBoundFunction(state, g));
 
     /// <summary>
+    /// Whether value-type members get their Lua wrappers: they pay off in compiled traces, and in
+    /// a state that starts with the compiler off (no room for its code) the interpreter runs the
+    /// plain host functions a little faster.
+    /// </summary>
+    private static bool WrapValueMembers => LuaNativeLibrary.CompilerHasRoom;
+
+    /// <summary>
     /// A method or getter. One whose result is an engine value type is a Lua wrapper (values.lua)
     /// around the host function that returns the value's number fields: the wrapper makes the table.
     /// </summary>
     private void SetMember(int t, string key, LuaMethodGroup g)
     {
-        if (g.FieldsType == null) SetFunction(t, key, g);
+        if (g.FieldsType == null || !WrapValueMembers) SetFunction(t, key, g);
         else SetWrapper(t, key, state.ValueClasses.ResultRef, g, slow: false);
     }
 
@@ -241,7 +248,7 @@ internal sealed class LuaClassRegistry
     /// </summary>
     private void SetSetter(int t, string key, LuaMethodGroup g)
     {
-        if (g.FieldsType == null) SetFunction(t, key, g);
+        if (g.FieldsType == null || !WrapValueMembers) SetFunction(t, key, g);
         else SetWrapper(t, key, state.ValueClasses.SetterRef, g, slow: true);
     }
 
