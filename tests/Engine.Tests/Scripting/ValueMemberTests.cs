@@ -55,11 +55,18 @@ public class ValueMemberTests : IDisposable
         }
     }
 
+    [LuaClass("ValueBox")]
+    public struct ValueBox
+    {
+        public Vector3 Center;
+        public Color Shade { get; set; }
+    }
+
     private readonly LuaState lua = new();
 
     public ValueMemberTests()
     {
-        lua.Bind(typeof(ValueProbe), typeof(ValueProbeChild));
+        lua.Bind(typeof(ValueProbe), typeof(ValueProbeChild), typeof(ValueBox));
         lua["p"] = new ValueProbe();
         lua["child"] = new ValueProbeChild();
     }
@@ -82,6 +89,7 @@ public class ValueMemberTests : IDisposable
     [InlineData("p.Size = Vector2.New(1, 2) local s = p.Size return getmetatable(s) == Vector2 and s.y == 2 and rawget(s, 'z') == nil")]
     [InlineData("p.Extra = Vector4.New(1, 2, 3, 4) local e = p.Extra return getmetatable(e) == Vector4 and e.w == 4")]
     [InlineData("return type(p.At) == 'function' and p.At == ValueProbe.New().At")]
+    [InlineData("local b = ValueBox.New() b.Center = Vector3.New(1, 2, 3) b.Shade = { g = 0.5 } return b.Center.y == 2 and getmetatable(b.Center) == Vector3 and b.Shade.g == 0.5 and b.Shade.a == 1")]
     public void ValueResultsAreTablesOfTheirClass(string chunk) => Assert.Equal(true, Eval(chunk));
 
     public static TheoryData<string, Vector3> Writes => new()
