@@ -49,6 +49,12 @@ internal static unsafe class LuaNativeLibrary
     /// <summary>engine_lua_read_value: (L, idx, keys ref, keyset, n, out) -> 0 when no table is there; allocates nothing.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int> ReadValue { get; private set; }
 
+    /// <summary>engine_lua_push_numbers: (L, n, a, b, c, d) pushes the first n numbers; allocates nothing.</summary>
+    internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double, double, double, double, void> PushNumbers { get; private set; }
+
+    /// <summary>engine_lua_to_numbers: (L, idx, n, out) -> n when the n values from idx on are numbers, else the offset of the first that is not.</summary>
+    internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, float*, int> ToNumbers { get; private set; }
+
     [DllImport("libc", EntryPoint = "dlerror")]
     private static extern IntPtr DlError();
 
@@ -73,6 +79,8 @@ internal static unsafe class LuaNativeLibrary
             Slot = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_slot");
             PushValue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_value");
             ReadValue = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int>)NativeLibrary.GetExport(shim, "engine_lua_read_value");
+            PushNumbers = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_numbers");
+            ToNumbers = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, float*, int>)NativeLibrary.GetExport(shim, "engine_lua_to_numbers");
             var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
             setEntry(&LuaHostFunctions.Entry);
 

@@ -208,3 +208,34 @@ int engine_lua_read_value(lua_State *L, int idx, int keys, int keyset, int n, fl
     lua_settop(L, top);
     return 1;
 }
+
+/*
+ * A value-type result as its plain fields: pushes the first n of the numbers (the Lua wrapper of
+ * the member makes the table). Pushing numbers allocates nothing. Uses n stack slots.
+ */
+void engine_lua_push_numbers(lua_State *L, int n, double a, double b, double c, double d)
+{
+    lua_pushnumber(L, a);
+    if (n > 1)
+        lua_pushnumber(L, b);
+    if (n > 2)
+        lua_pushnumber(L, c);
+    if (n > 3)
+        lua_pushnumber(L, d);
+}
+
+/*
+ * Reads the n values from idx on as numbers into out. Returns n when all of them are numbers,
+ * else the offset of the first one that is not (out then holds the ones before it).
+ */
+int engine_lua_to_numbers(lua_State *L, int idx, int n, float *out)
+{
+    int i;
+    for (i = 0; i < n; i++)
+    {
+        if (lua_type(L, idx + i) != ENGINE_TYPE_NUMBER)
+            return i;
+        out[i] = (float)lua_tonumber(L, idx + i);
+    }
+    return n;
+}
