@@ -143,12 +143,25 @@ public class BindingTests : IDisposable
     [InlineData("Shape.New()", "Shape")]
     public void AMethodCalledOnSomethingElseNamesWhatItGot(string self, string got)
     {
-        var r = lua.DoString($"local q = Square.New() return pcall(q.Area, {self})");
-        Assert.Equal(false, r[0]);
-        Assert.Equal($"bad self: Square expected, got {got} (call methods with ':')", r[1]);
-        // The same through a property getter and setter.
-        r = lua.DoString($"local get = debug.getmetatable(Square.New())['.get'].Side return pcall(get, {self})");
-        Assert.Equal($"bad self: Square expected, got {got} (call methods with ':')", r[1]);
+        // Both ways of finding the object: straight from the stack (what the state's check found
+        // to agree with the library on this machine) and through the Lua API.
+        Assert.True(Engine.Scripting.Native.LuaNativeLibrary.DirectSlots);
+        foreach (var direct in new[] { true, false })
+        {
+            Engine.Scripting.Native.LuaNativeLibrary.DirectSlots = direct;
+            try
+            {
+                var r = lua.DoString($"local q = Square.New() return pcall(q.Area, {self})");
+                Assert.Equal(new object?[] { false, $"bad self: Square expected, got {got} (call methods with ':')" }, r);
+                r = lua.DoString($"local get = debug.getmetatable(Square.New())['.get'].Side return pcall(get, {self})");
+                Assert.Equal(new object?[] { false, $"bad self: Square expected, got {got} (call methods with ':')" }, r);
+                Assert.Equal(4.0, lua.DoString("local q = Square.New() return q:Area()")[0]);
+            }
+            finally
+            {
+                Engine.Scripting.Native.LuaNativeLibrary.DirectSlots = true;
+            }
+        }
     }
 
     [Fact]
