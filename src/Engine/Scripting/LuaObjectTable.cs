@@ -92,9 +92,9 @@ internal sealed unsafe class LuaObjectTable
     /// <summary>The object even when it reads as destroyed (for equality and printing).</summary>
     public object? GetRaw(IntPtr L, int idx, out bool ours)
     {
-        var box = (Box*)lua_touserdata(L, idx);
-        ours = box != null && lua_type(L, idx) == TypeUserdata && box->Tag == Tag;
-        return ours ? slots[box->Slot].Object : null;
+        int slot = Native.LuaNativeLibrary.Slot(L, idx);
+        ours = slot != 0;
+        return slots[slot].Object;
     }
 
     /// <summary>The userdata at idx is being collected: free its slot.</summary>

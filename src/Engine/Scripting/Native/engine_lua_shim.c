@@ -128,14 +128,14 @@ struct engine_box
     int32_t spare;
 };
 
-/* Through the public API: two library calls. */
+/* Through the public API: two library calls, and a third for the size before a box is read. */
 static inline int public_slot(lua_State *L, int idx)
 {
     struct engine_box *box;
     if (lua_type(L, idx) != ENGINE_TYPE_USERDATA)
         return 0;
     box = (struct engine_box *)lua_touserdata(L, idx);
-    if (box == NULL || box->tag != ENGINE_OBJECT_TAG)
+    if (box == NULL || lua_objlen(L, idx) < sizeof(struct engine_box) || box->tag != ENGINE_OBJECT_TAG)
         return 0;
     return box->slot;
 }
@@ -208,8 +208,14 @@ static inline int self_slot(lua_State *L)
 
 static inline int box_slot(lua_State *L, int idx)
 {
-    if (layout_state == 1 && idx > 0 && idx <= layout_top(L) - layout_base(L))
-        return direct_slot(L, idx);
+    if (layout_state == 1)
+    {
+        int top = (int)(layout_top(L) - layout_base(L));
+        if (idx < 0 && idx > ENGINE_REGISTRYINDEX)
+            idx += top + 1;
+        if (idx > 0 && idx <= top)
+            return direct_slot(L, idx);
+    }
     return public_slot(L, idx);
 }
 
