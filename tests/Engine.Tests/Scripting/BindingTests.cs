@@ -155,7 +155,8 @@ public class BindingTests : IDisposable
                 Assert.Equal(new object?[] { false, $"bad self: Square expected, got {got} (call methods with ':')" }, r);
                 r = lua.DoString($"local get = debug.getmetatable(Square.New())['.get'].Side return pcall(get, {self})");
                 Assert.Equal(new object?[] { false, $"bad self: Square expected, got {got} (call methods with ':')" }, r);
-                Assert.Equal(4.0, lua.DoString("local q = Square.New() return q:Area()")[0]);
+                // The object found, on the main thread and in a coroutine (a stack of its own).
+                Assert.Equal(new object?[] { 4.0, 4.0 }, lua.DoString("local q = Square.New() return q:Area(), coroutine.wrap(function() return q:Area() end)()"));
             }
             finally
             {
