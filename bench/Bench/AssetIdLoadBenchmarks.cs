@@ -12,6 +12,7 @@ namespace Bench;
 /// bundle fresh per run and unload it after. Goal: within 2x. Measured here: 0.99x.
 /// </summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class AssetIdLoadBenchmarks
 {
     private const int AssetCount = 1000;

@@ -8,6 +8,7 @@ namespace Bench;
 /// One second of 44.1 kHz stereo mixed from 64 playing looped sources, beside the raw sum of the
 /// same 64 sample arrays into one buffer (goal: the mixer within 3x of the raw sum).
 /// </summary>
+[PrintRatio]
 public class AudioMixBenchmarks
 {
     private const int Sources = 64;

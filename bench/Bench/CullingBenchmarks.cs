@@ -15,6 +15,7 @@ namespace Bench;
 /// its registration bookkeeping and the checks on each wrapper and renderer.
 /// </summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class CullingBenchmarks
 {
     private const int Count = 10_000;

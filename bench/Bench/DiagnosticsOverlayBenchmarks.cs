@@ -14,6 +14,7 @@ namespace Bench;
 /// nothing allocated per frame after warm-up (the Allocated column).
 /// </summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class DiagnosticsOverlayBenchmarks
 {
     private World _world = null!;

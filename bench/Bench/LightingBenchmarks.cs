@@ -20,6 +20,7 @@ namespace Bench;
 /// frame with glFinish. The ratio column is "on" over "off". Needs a display (Xvfb).
 /// </summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class LightingBenchmarks
 {
     private const int Count = 2_000, Materials = 10, Columns = 50;

@@ -9,6 +9,7 @@ namespace Bench;
 /// method, beside the same loop calling a raw lua_CFunction registered by hand. The NLua figure
 /// comes from NluaComparison (Program: --nlua), both sides in child processes of their own.
 /// </summary>
+[PrintRatio]
 public class LuaCallBenchmarks
 {
     public const int Calls = 1_000_000;

@@ -4,6 +4,7 @@ using Engine.Scripting;
 namespace Bench;
 
 /// <summary>A host-to-Lua call of a two-argument function through a reference, beside the raw lua_pcall sequence.</summary>
+[PrintRatio]
 public class LuaHostCallBenchmarks
 {
     private LuaState lua = null!;

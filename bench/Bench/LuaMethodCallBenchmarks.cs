@@ -9,7 +9,10 @@ namespace Bench;
 /// on the host, add them and return the sum. What differs is what an instance call is: the
 /// method is found through the object's metatable (the class also has a property, so the
 /// lookup is the general one), and the object travels as a third argument that the host reads.
+/// Where LuaJIT places the loops' compiled traces moves this ratio by about a tenth from one
+/// process to the next, so the job runs three processes and the ratio is of their joint means.
 /// </summary>
+[SimpleJob(launchCount: 3)]
 [PrintRatio]
 public class LuaMethodCallBenchmarks
 {

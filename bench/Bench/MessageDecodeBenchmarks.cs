@@ -12,6 +12,7 @@ namespace Bench;
 /// a Lua handler (the path the game takes).
 /// </summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class MessageDecodeBenchmarks
 {
     private const int Rounds = 25;

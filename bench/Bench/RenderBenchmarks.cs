@@ -25,6 +25,7 @@ namespace Bench;
 /// the room over plain Raylib; Allocated is per frame after warm-up. Needs a display (Xvfb).
 /// </summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class RenderBenchmarks
 {
     private const int Count = 2_000, Materials = 10, Columns = 50;

@@ -15,6 +15,7 @@ namespace Bench;
 /// testing the same 100,000 extents against the view. The Lua-sized list (getSizeFunc per index)
 /// is set beside 100,000 direct calls of the same Lua function.
 /// </summary>
+[PrintRatio]
 public class ScrollListBenchmarks
 {
     public const int Items = 100_000;

@@ -9,6 +9,7 @@ namespace Bench;
 /// (resample copy, float to 16-bit, Speex, packet bytes) beside calling libspeex directly on the
 /// same 16-bit buffer (goal: within 1.2x).
 /// </summary>
+[PrintRatio]
 public unsafe class SpeexEncodeBenchmarks
 {
     private const int Chunk = 1600;

@@ -8,6 +8,7 @@ namespace Bench;
 /// Enciphering and deciphering 64 KiB with the hall cipher, beside a plain loop that runs the
 /// same 16 TEA rounds and the same block chaining over the same bytes in place (goal: within 1.3x).
 /// </summary>
+[PrintRatio]
 public class TeaCipherBenchmarks
 {
     private const int Size = 64 * 1024;

@@ -18,6 +18,7 @@ namespace Bench;
 /// (run under Xvfb: software GL).
 /// </summary>
 [MemoryDiagnoser]
+[PrintRatio]
 public class UIBatchBenchmarks
 {
     private const int Count = 2_000, Columns = 50;
