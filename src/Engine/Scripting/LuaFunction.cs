@@ -36,9 +36,15 @@ public sealed class LuaFunction : LuaRef
         State.SetTop(top);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Call<T1, T2>(T1 a1, T2 a2)
     {
         if (!IsAlive) return;
+        if (LuaConvert.IsPlainNumber<T1>() && LuaConvert.IsPlainNumber<T2>())
+        {
+            State.CallNumbers(this, 2, LuaConvert.AsDouble(a1), LuaConvert.AsDouble(a2));
+            return;
+        }
         var top = State.BeginCall(this);
         State.Push(a1);
         State.Push(a2);

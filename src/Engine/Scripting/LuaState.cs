@@ -304,6 +304,21 @@ public sealed unsafe class LuaState : IDisposable
         if (PCall(nargs, nresults, top + 1) != StatusOk) ThrowError(top);
     }
 
+    /// <summary>
+    /// Calls fn with the first n of the numbers and no results in one native crossing; a Lua
+    /// error comes back as a <see cref="LuaException"/>, as from <see cref="EndCall"/>.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal unsafe void CallNumbers(LuaRef fn, int n, double a, double b, double c = 0, double d = 0)
+    {
+        if (releasesPending != 0) DrainReleases();
+        depth++;
+        int status = LuaNativeLibrary.CallNumbers(L, handlerRef, fn.Reference, n, a, b, c, d);
+        depth--;
+        if (status != StatusOk) ThrowError(lua_gettop(L) - 2);
+        if (closeRequested) FinishDeferredClose();
+    }
+
     internal void SetTop(int top)
     {
         lua_settop(L, top);

@@ -22,6 +22,38 @@ public class StateTests : IDisposable
     }
 
     [Fact]
+    public void CallsWithTwoNumbersPassThemExactlyAndLeaveTheStackAsItWasAfterSuccessOrError()
+    {
+        lua.DoString("""
+            got = {}
+            function f(a, b)
+                got[#got + 1] = string.format('%s %s %s %s', tostring(a), tostring(b), type(a), type(b))
+                if b == 13 then error('unlucky') end
+            end
+            """);
+        var f = lua.GetFunction("f")!;
+        int top = Engine.Scripting.Native.LuaApi.lua_gettop(lua.L);
+        f.Call((ushort)65535, uint.MaxValue);
+        f.Call(-7, 2.5f);
+        f.Call((sbyte)-1, 0.1);
+        for (int i = 0; i < 100; i++)
+        {
+            if (i % 10 == 3)
+            {
+                var e = Assert.Throws<LuaException>(() => f.Call(i, 13));
+                Assert.Equal("chunk:4: unlucky", e.LuaMessage);
+                Assert.Contains("in function 'f'", e.LuaTraceback.Replace("<chunk:2>", "'f'"));
+            }
+            else f.Call(i, 1);
+        }
+        Assert.Equal(top, Engine.Scripting.Native.LuaApi.lua_gettop(lua.L));
+        Assert.Equal(103.0, lua.DoString("return #got")[0]);
+        Assert.Equal("65535 4294967295 number number", lua.DoString("return got[1]")[0]);
+        Assert.Equal("-7 2.5 number number", lua.DoString("return got[2]")[0]);
+        Assert.Equal("-1 0.1 number number", lua.DoString("return got[3]")[0]);
+    }
+
+    [Fact]
     public void SyntaxAndNonStringErrorsAreReported()
     {
         Assert.Contains("'=' expected", Assert.Throws<LuaException>(() => lua.DoString("x x", "bad")).LuaMessage);

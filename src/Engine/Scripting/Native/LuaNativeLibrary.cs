@@ -49,6 +49,9 @@ internal static unsafe class LuaNativeLibrary
     /// <summary>engine_lua_read_value: (L, idx, keys ref, keyset, n, out) -> 0 when no table is there; allocates nothing.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int> ReadValue { get; private set; }
 
+    /// <summary>engine_lua_call_numbers: (L, handler ref, function ref, n, a, b, c, d) -> the pcall status; the whole call with n numbers and no results.</summary>
+    internal static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, double, double, double, double, int> CallNumbers { get; private set; }
+
     [DllImport("libc", EntryPoint = "dlerror")]
     private static extern IntPtr DlError();
 
@@ -73,6 +76,7 @@ internal static unsafe class LuaNativeLibrary
             Slot = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_slot");
             PushValue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_value");
             ReadValue = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int>)NativeLibrary.GetExport(shim, "engine_lua_read_value");
+            CallNumbers = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, double, double, double, double, int>)NativeLibrary.GetExport(shim, "engine_lua_call_numbers");
             var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
             setEntry(&LuaHostFunctions.Entry);
 
