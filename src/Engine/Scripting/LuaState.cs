@@ -319,6 +319,28 @@ public sealed unsafe class LuaState : IDisposable
         if (closeRequested) FinishDeferredClose();
     }
 
+    /// <summary>Starts a <see cref="LuaCallRun"/>: pushes the message handler and fn; returns the top before them.</summary>
+    internal int BeginRun(LuaRef fn) => BeginCall(fn);
+
+    /// <summary>One call of a run begun at <paramref name="top"/>, with two numbers and no results.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal unsafe void CallInRun(int top, double a, double b)
+    {
+        if (releasesPending != 0) DrainReleases();
+        depth++;
+        int status = LuaNativeLibrary.CallPushed(L, top, 2, a, b);
+        depth--;
+        if (status != StatusOk) ThrowError(top);
+        if (closeRequested) FinishDeferredClose();
+    }
+
+    /// <summary>Ends a run begun at <paramref name="top"/> (nothing to do once the state is closed).</summary>
+    internal void EndRun(int top)
+    {
+        if (L == IntPtr.Zero) return;
+        SetTop(top);
+    }
+
     internal void SetTop(int top)
     {
         lua_settop(L, top);

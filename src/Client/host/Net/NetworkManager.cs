@@ -117,6 +117,7 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
             }
             catch
             {
+                EndRecvRun();
                 // This message is consumed; the ones taken after it wait for the next frame.
                 socket.Requeue(batch, deliveringRun);
                 batch.Clear();
@@ -136,6 +137,9 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
     /// (this one already past the message that failed) go back to the head of the queue.
     /// </summary>
     private int deliveringRun;
+
+    /// <summary>The receive handler's run of calls while <see cref="DeliverBatch"/> delivers.</summary>
+    private LuaCallRun recvRun;
 
     /// <summary>
     /// Delivers the messages of the taken runs in order; true when a handler closed the connection
@@ -159,6 +163,7 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
                 // A handler may have closed this connection; what it had queued is dropped with it.
                 if (socket.IsClosed)
                 {
+                    EndRecvRun();
                     SocketClient.Drop(batch, r);
                     return true;
                 }
@@ -167,12 +172,29 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
                 // The frame cutter queues only frames long enough for the two words.
                 ushort cmd = message.ReadUInt16();
                 message.ReadUInt16();
-                // As OnRecv, with the one reader that every delivered message shares.
+                // As OnRecv, with the one reader that every delivered message shares, and the
+                // handler kept on the Lua stack from one message to the next while it stays the same.
                 MsgHandler.getInstance().SetDeliveredMsg(message);
-                LuaManager.Call(m_RecvFunc, cmd, netId);
+                var func = m_RecvFunc;
+                if (LuaRef.IsPresent(func) && LuaManager.callAble(func.State))
+                {
+                    if (!ReferenceEquals(func, recvRun.Function))
+                    {
+                        recvRun.End();
+                        recvRun = func.BeginRun();
+                    }
+                    recvRun.Call(cmd, netId);
+                }
             }
         }
+        EndRecvRun();
         return false;
+    }
+
+    private void EndRecvRun()
+    {
+        recvRun.End();
+        recvRun = default;
     }
 
     private void DeliverEvents()

@@ -231,3 +231,21 @@ int engine_lua_call_numbers(lua_State *L, int handler, int function, int n, doub
         lua_settop(L, top);
     return status;
 }
+
+/*
+ * One call of a run of calls of the same function (see LuaCallRun): the message handler and the
+ * function were pushed once, at top + 1 and top + 2, and stay there. Pushes a copy of the function
+ * and the first n numbers and runs the protected call, which leaves the stack at top + 2 when it
+ * succeeds. Returns the status of lua_pcall; on failure the error value is on top.
+ */
+extern void lua_pushvalue(lua_State *L, int idx);
+
+int engine_lua_call_pushed(lua_State *L, int top, int n, double a, double b)
+{
+    lua_pushvalue(L, top + 2);
+    if (n > 0)
+        lua_pushnumber(L, a);
+    if (n > 1)
+        lua_pushnumber(L, b);
+    return lua_pcall(L, n, 0, top + 1);
+}

@@ -378,6 +378,34 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void AReceiveHandlerReplacedOrClearedByAHandlerTakesEffectFromTheNextMessage()
+    {
+        using var h = new NetHarness();
+        var (_, peer) = h.Connect();
+        h.ClearSeen();
+        h.Lua.DoString("""
+            local nm = NetworkManager.Singleton()
+            local function note(s) seen[#seen + 1] = s end
+            function second(cmd) note('second ' .. cmd); if cmd == 4 then nm:setRecvHandler(nil) end end
+            function first(cmd)
+                note('first ' .. cmd .. ' ' .. MsgHandler.getInstance():ReadInt())
+                if cmd == 2 then nm:setRecvHandler(second) end
+            end
+            nm:setRecvHandler(first)
+            """);
+        peer.Send(Enumerable.Range(1, 6).SelectMany(c => NetHarness.Frame((ushort)c, BitConverter.GetBytes(c * 10))).ToArray());
+        Thread.Sleep(150);
+        h.World.Step();
+        Assert.Equal(["first 1 10", "first 2 20", "second 3", "second 4"], h.Seen());
+
+        h.Lua.DoString("NetworkManager.Singleton():setRecvHandler(first)");
+        peer.Send(NetHarness.Frame(7, BitConverter.GetBytes(70)));
+        h.StepUntil(() => h.Seen().Length == 5);
+        Assert.Equal("first 7 70", h.Seen()[4]);
+        peer.Close();
+    }
+
+    [Fact]
     public void AHandlerThatDisconnectsItsConnectionGetsNoFurtherMessagesFromIt()
     {
         using var h = new NetHarness();
