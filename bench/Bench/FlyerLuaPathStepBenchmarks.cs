@@ -10,7 +10,9 @@ namespace Bench;
 /// transforms (no engine frame around them), beside the raw Lua call of an empty function handed
 /// the time: the host's call of an empty path delegate, a bound call returning a number, one
 /// returning a Vector3 (the curve's position), the position write from a vector Lua already holds,
-/// and the whole path. Each row's ratio less the one before it is what that step costs.
+/// and the whole path. Each row's ratio less the one before it is what that step costs. As in the
+/// frame benchmark, the set-up calls no vector member, so the compiler first meets those members
+/// on the path itself.
 /// </summary>
 [MemoryDiagnoser]
 [PrintRatio]
@@ -58,7 +60,7 @@ public class FlyerLuaPathStepBenchmarks
         var make = (LuaFunction)_lua.DoString(@"
             return function(tran, curve)
                 local total = curve:TotalTime(4)
-                local held = curve:GetPos(0.5)
+                local held = Vector3.New(1, 2, 3)
                 return function(t) " + body + @" end
             end")[0]!;
         var paths = new Action<float>[Count];

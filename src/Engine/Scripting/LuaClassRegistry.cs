@@ -94,9 +94,9 @@ internal sealed class LuaClassRegistry
         lua_newtable(L);
         int mt = lua_gettop(L);
         FillCommon(mt, binding.LuaName, baseRef);
-        foreach (var (name, g) in binding.Methods) SetFunction(mt, name, g);
+        foreach (var (name, g) in binding.Methods) SetMember(mt, name, g);
         if (extensions.TryGetValue(t, out var ext))
-            foreach (var (name, g) in ext) SetFunction(mt, name, g);
+            foreach (var (name, g) in ext) SetMember(mt, name, g);
         foreach (var (name, g) in binding.Metamethods) SetFunction(mt, name, g);
         SetAccessors(mt, binding.Getters, binding.Setters);
         if (binding.IndexGetter != null) SetFunction(mt, ".geti", binding.IndexGetter);
@@ -126,7 +126,7 @@ internal sealed class LuaClassRegistry
             lua_settop(L, top);
             return;
         }
-        foreach (var (name, g) in binding.StaticMethods) SetFunction(cls, name, g);
+        foreach (var (name, g) in binding.StaticMethods) SetMember(cls, name, g);
         lua_newtable(L);
         int smt = lua_gettop(L);
         SetString(smt, ".name", binding.LuaName);
@@ -153,19 +153,19 @@ internal sealed class LuaClassRegistry
         int mtRef = metatables.TryGetValue(target, out var r) && r != defaultMetatable ? r : MetatableFor(target, true);
         int top = lua_gettop(L);
         lua_rawgeti(L, RegistryIndex, mtRef);
-        SetFunction(lua_gettop(L), method.Name, g);
+        SetMember(lua_gettop(L), method.Name, g);
         lua_settop(L, top);
     }
 
     /// <summary>Fills the ".get" and ".set" tables of the metatable at mt.</summary>
     private void SetAccessors(int mt, Dictionary<string, LuaMethodGroup> getters, Dictionary<string, LuaMethodGroup> setters)
     {
-        foreach (var (key, groups) in new[] { (".get", getters), (".set", setters) })
-        {
-            PushSubtable(mt, key);
-            foreach (var (name, g) in groups) SetFunction(lua_gettop(L), name, g);
-            lua_pop(L, 1);
-        }
+        PushSubtable(mt, ".get");
+        foreach (var (name, g) in getters) SetMember(lua_gettop(L), name, g);
+        lua_pop(L, 1);
+        PushSubtable(mt, ".set");
+        foreach (var (name, g) in setters) SetSetter(lua_gettop(L), name, g);
+        lua_pop(L, 1);
     }
 
     private void FillCommon(int mt, string name, int? baseRef)
@@ -223,6 +223,53 @@ internal sealed class LuaClassRegistry
     }
 
     private void SetFunction(int t, string key, LuaMethodGroup g) => SetCallable(t, key, new LuaBoundFunction(state, g));
+
+    /// <summary>
+    /// Whether value-type members get their Lua wrappers: they pay off in compiled traces, and in
+    /// a state that starts with the compiler off (no room for its code) the interpreter runs the
+    /// plain host functions a little faster.
+    /// </summary>
+    private static bool WrapValueMembers => LuaNativeLibrary.CompilerHasRoom;
+
+    /// <summary>
+    /// A method or getter. One whose result is an engine value type is a Lua wrapper (values.lua)
+    /// around the host function that returns the value's number fields: the wrapper makes the table.
+    /// </summary>
+    private void SetMember(int t, string key, LuaMethodGroup g)
+    {
+        if (g.FieldsType == null || !WrapValueMembers) SetFunction(t, key, g);
+        else SetWrapper(t, key, state.ValueClasses.ResultRef, g, slow: false);
+    }
+
+    /// <summary>
+    /// A property or field setter. One of an engine value type is a Lua wrapper (values.lua) that
+    /// hands a table's number fields to the host function taking them as numbers, and anything
+    /// else to the plain setter.
+    /// </summary>
+    private void SetSetter(int t, string key, LuaMethodGroup g)
+    {
+        if (g.FieldsType == null || !WrapValueMembers) SetFunction(t, key, g);
+        else SetWrapper(t, key, state.ValueClasses.SetterRef, g, slow: true);
+    }
+
+    /// <summary>
+    /// t[key] = maker(type name, fewest and most Lua arguments, the number-fields host function
+    /// [, the plain host function]), a wrapper maker of values.lua.
+    /// </summary>
+    private void SetWrapper(int t, string key, int maker, LuaMethodGroup g, bool slow)
+    {
+        PushString(key);
+        lua_rawgeti(L, RegistryIndex, maker);
+        PushString(g.FieldsType!.Name);
+        lua_pushnumber(L, g.Overloads.Min(o => o.Required));
+        lua_pushnumber(L, Math.Min(g.Overloads.Max(o => o.Maximum), 64));
+        LuaHostFunctions.Push(L, new LuaBoundFunction(state, g.FieldsForm));
+        if (slow) LuaHostFunctions.Push(L, new LuaBoundFunction(state, g));
+        state.CallSetup(slow ? 5 : 4);
+        lua_rawset(L, t);
+    }
+
+    private void PushString(string s) => LuaConvert.PushString(L, s);
 
     private void SetCallable(int t, string key, LuaCallable c)
     {

@@ -23,6 +23,8 @@ internal static class LuaInvokerBuilder
     private static readonly MethodInfo ParamsMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(CollectParams), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo SetBoxedMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(SetBoxed), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo ReserveMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(ReserveResults), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo PushFieldsGeneric = typeof(LuaValueTypes).GetMethod(nameof(LuaValueTypes.PushFields), BindingFlags.Static | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo ReadFieldsGeneric = typeof(LuaValueTypes).GetMethod(nameof(LuaValueTypes.ReadFields), BindingFlags.Static | BindingFlags.NonPublic)!;
     private static readonly MethodInfo SetEventMethod = typeof(LuaInvokerBuilder).GetMethod(nameof(SetEvent), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private static readonly Dictionary<Type, MethodInfo> DirectReads = new()
@@ -50,7 +52,15 @@ internal static class LuaInvokerBuilder
         return !t.IsPointer && !t.IsByRefLike && !t.ContainsGenericParameters;
     }
 
-    public static LuaOverload ForMethod(MethodInfo m) => Build(m, m.IsStatic ? null : m.DeclaringType!, m.GetParameters(), args => Call(m.IsStatic ? null : args.Self, m, args.Values), m.ReturnType);
+    /// <param name="fields">The form whose value-type result is pushed as its number fields (see <see cref="LuaOverload.FieldsForm"/>).</param>
+    public static LuaOverload ForMethod(MethodInfo m, bool fields = false)
+    {
+        var o = Build(m, m.IsStatic ? null : m.DeclaringType!, m.GetParameters(), args => Call(m.IsStatic ? null : args.Self, m, args.Values), m.ReturnType, fields);
+        // Only a plain result has the other form: out and ref values come back after it.
+        if (!fields && LuaValueTypes.IsValueType(m.ReturnType) && !m.GetParameters().Any(p => p.ParameterType.IsByRef))
+            o.WithFieldsForm(m.ReturnType, () => ForMethod(m, true));
+        return o;
+    }
 
     public static LuaOverload ForConstructor(ConstructorInfo c) => Build(c, null, c.GetParameters(), args => New(c, args.Values), c.DeclaringType!);
 
@@ -59,7 +69,7 @@ internal static class LuaInvokerBuilder
 
     private readonly record struct CallArgs(Expression? Self, List<Expression> Values);
 
-    private static LuaOverload Build(MethodBase? method, Type? selfType, ParameterInfo[] ps, Func<CallArgs, Expression> makeCall, Type returnType)
+    private static LuaOverload Build(MethodBase? method, Type? selfType, ParameterInfo[] ps, Func<CallArgs, Expression> makeCall, Type returnType, bool fields = false)
     {
         var vars = new List<ParameterExpression>();
         var body = new List<Expression>();
@@ -114,6 +124,11 @@ internal static class LuaInvokerBuilder
         int count = 0;
         if (outs.Count + 1 > LuaConvert.FreeSlots) body.Add(Call(ReserveMethod, L, Constant(outs.Count + 1)));
         if (returnType == typeof(void)) body.Add(call);
+        else if (fields)
+        {
+            body.Add(PushFields(returnType, call));
+            count += LuaValueTypes.FieldCount(returnType);
+        }
         else
         {
             body.Add(PushValue(returnType, call));
@@ -129,7 +144,7 @@ internal static class LuaInvokerBuilder
         return new LuaOverload(method, luaParams.ToArray(), required, variadic ? int.MaxValue : luaParams.Count, invoker, selfType != null);
     }
 
-    public static LuaOverload Getter(MemberInfo member)
+    public static LuaOverload Getter(MemberInfo member, bool fields = false)
     {
         bool isStatic = IsStatic(member);
         var decl = member.DeclaringType!;
@@ -141,17 +156,21 @@ internal static class LuaInvokerBuilder
             PropertyInfo p => Property(target, p),
             _ => throw new ArgumentException(member.Name),
         };
-        var lambda = Lambda<LuaInvoker>(Block(PushValue(value.Type, value), Constant(1)), S, L, N, SelfSlot).Compile();
-        return new LuaOverload(null, isStatic ? [] : [decl], isStatic ? 0 : 1, isStatic ? 0 : 1, lambda, !isStatic);
+        var push = fields ? Block(PushFields(value.Type, value), Constant(LuaValueTypes.FieldCount(value.Type))) : Block(PushValue(value.Type, value), Constant(1));
+        var lambda = Lambda<LuaInvoker>(push, S, L, N, SelfSlot).Compile();
+        var o = new LuaOverload(null, isStatic ? [] : [decl], isStatic ? 0 : 1, isStatic ? 0 : 1, lambda, !isStatic);
+        if (!fields && LuaValueTypes.IsValueType(value.Type)) o.WithFieldsForm(value.Type, () => Getter(member, true));
+        return o;
     }
 
-    public static LuaOverload Setter(MemberInfo member)
+    /// <param name="fields">The form that takes a value-type value as its number fields after self (see <see cref="LuaOverload.FieldsForm"/>).</param>
+    public static LuaOverload Setter(MemberInfo member, bool fields = false)
     {
         bool isStatic = IsStatic(member);
         var decl = member.DeclaringType!;
         var type = member is FieldInfo f ? f.FieldType : member is PropertyInfo p ? p.PropertyType : ((EventInfo)member).EventHandlerType!;
         int valueIndex = isStatic ? 1 : 2;
-        var value = Arg(type, valueIndex);
+        var value = fields ? Call(ReadFieldsGeneric.MakeGenericMethod(type), L, Constant(valueIndex)) : Arg(type, valueIndex);
         Expression body;
         if (member is EventInfo e)
             body = Call(SetEventMethod, isStatic ? Constant(null, typeof(object)) : Convert(Self(decl), typeof(object)), Constant(e), Convert(value, typeof(Delegate)));
@@ -164,7 +183,10 @@ internal static class LuaInvokerBuilder
         }
         var lambda = Lambda<LuaInvoker>(Block(body, Constant(0)), S, L, N, SelfSlot).Compile();
         var luaParams = isStatic ? new[] { type } : [decl, type];
-        return new LuaOverload(null, luaParams, luaParams.Length, luaParams.Length, lambda, !isStatic);
+        if (fields) luaParams = [.. luaParams[..^1], .. Enumerable.Repeat(typeof(float), LuaValueTypes.FieldCount(type))];
+        var o = new LuaOverload(null, luaParams, luaParams.Length, luaParams.Length, lambda, !isStatic);
+        if (!fields && member is not EventInfo && LuaValueTypes.IsValueType(type)) o.WithFieldsForm(type, () => Setter(member, true));
+        return o;
     }
 
     private static bool IsStatic(MemberInfo m) => m switch
@@ -189,6 +211,8 @@ internal static class LuaInvokerBuilder
     }
 
     private static Expression PushValue(Type t, Expression value) => Call(PushGeneric.MakeGenericMethod(t), S, L, value);
+
+    private static Expression PushFields(Type t, Expression value) => Call(PushFieldsGeneric.MakeGenericMethod(t), L, value);
 
     private static Expression DefaultOf(ParameterInfo p, Type pt)
     {

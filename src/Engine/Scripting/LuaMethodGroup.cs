@@ -21,7 +21,31 @@ internal sealed class LuaMethodGroup
 
     public IReadOnlyList<LuaOverload> Overloads => overloads;
 
-    public void Add(LuaOverload overload) => overloads = [.. overloads, overload];
+    public void Add(LuaOverload overload)
+    {
+        overloads = [.. overloads, overload];
+        fieldsForm = null;
+    }
+
+    private LuaMethodGroup? fieldsForm;
+
+    /// <summary>
+    /// The engine value type every overload returns (or, for a setter, takes) when all of them
+    /// have the form that passes it as number fields; else null.
+    /// </summary>
+    public Type? FieldsType
+    {
+        get
+        {
+            var t = overloads[0].FieldsType;
+            foreach (var o in overloads)
+                if (o.FieldsType != t) return null;
+            return t;
+        }
+    }
+
+    /// <summary>The same member with every overload in its number-fields form (only when <see cref="FieldsType"/> is set).</summary>
+    public LuaMethodGroup FieldsForm => fieldsForm ??= new LuaMethodGroup(Owner, Name, overloads.Select(o => o.FieldsForm).ToArray());
 
     public int Dispatch(LuaState s, IntPtr L, int n, int selfSlot)
     {

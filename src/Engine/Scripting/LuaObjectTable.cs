@@ -20,9 +20,14 @@ internal sealed unsafe class LuaObjectTable
         public int Spare;
     }
 
-    private object?[] slots = new object?[64];
-    /// <summary>Per slot, the destroyed-object test of its object's type (null: never destroyed).</summary>
-    private Func<object, bool>?[] nullChecks = new Func<object, bool>?[64];
+    /// <summary>A slot's object and the destroyed-object test of its type (null: never destroyed), side by side: a method call reads both.</summary>
+    private struct Entry
+    {
+        public object? Object;
+        public Func<object, bool>? NullCheck;
+    }
+
+    private Entry[] slots = new Entry[64];
     private readonly Stack<int> free = new();
     private int next = 1;
     private readonly Dictionary<object, int> slotOf = new(ReferenceEqualityComparer.Instance);
@@ -46,13 +51,8 @@ internal sealed unsafe class LuaObjectTable
             lua_pop(L, 2);
         }
         int slot = free.Count > 0 ? free.Pop() : next++;
-        if (slot >= slots.Length)
-        {
-            Array.Resize(ref slots, slots.Length * 2);
-            Array.Resize(ref nullChecks, slots.Length);
-        }
-        slots[slot] = o;
-        nullChecks[slot] = LuaNullCheck.For(o.GetType());
+        if (slot >= slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        slots[slot] = new Entry { Object = o, NullCheck = LuaNullCheck.For(o.GetType()) };
         var box = (Box*)lua_newuserdata(L, (nuint)sizeof(Box));
         box->Tag = Tag;
         box->Slot = slot;
@@ -84,17 +84,17 @@ internal sealed unsafe class LuaObjectTable
     public object? FromSlot(int slot)
     {
         if (slot == 0) return null;
-        var o = slots[slot];
-        var check = nullChecks[slot];
-        return o == null || (check != null && check(o)) ? null : o;
+        ref var e = ref slots[slot];
+        var o = e.Object;
+        return o == null || (e.NullCheck is { } check && check(o)) ? null : o;
     }
 
     /// <summary>The object even when it reads as destroyed (for equality and printing).</summary>
     public object? GetRaw(IntPtr L, int idx, out bool ours)
     {
-        var box = (Box*)lua_touserdata(L, idx);
-        ours = box != null && lua_type(L, idx) == TypeUserdata && box->Tag == Tag;
-        return ours ? slots[box->Slot] : null;
+        int slot = Native.LuaNativeLibrary.Slot(L, idx);
+        ours = slot != 0;
+        return slots[slot].Object;
     }
 
     /// <summary>The userdata at idx is being collected: free its slot.</summary>
@@ -104,9 +104,8 @@ internal sealed unsafe class LuaObjectTable
         if (box == null || box->Tag != Tag) return;
         int slot = box->Slot;
         box->Tag = 0;
-        var o = slots[slot];
-        slots[slot] = null;
-        nullChecks[slot] = null;
+        var o = slots[slot].Object;
+        slots[slot] = default;
         if (o != null && slotOf.TryGetValue(o, out var cur) && cur == slot) slotOf.Remove(o);
         lua_rawgeti(L, RegistryIndex, CacheRef);
         lua_rawgeti(L, -1, slot);
@@ -124,7 +123,6 @@ internal sealed unsafe class LuaObjectTable
     public void Clear()
     {
         Array.Clear(slots);
-        Array.Clear(nullChecks);
         slotOf.Clear();
         free.Clear();
         next = 1;

@@ -35,6 +35,25 @@ internal sealed class LuaOverload
 
     public bool Accepts(int n) => n >= Required && n <= Maximum;
 
+    private Func<LuaOverload>? makeFieldsForm;
+    private LuaOverload? fieldsForm;
+
+    /// <summary>
+    /// The engine value type (vector, quaternion, colour) this member returns, or for a setter
+    /// takes, when it has another form that passes the value as its plain number fields; else null.
+    /// </summary>
+    public Type? FieldsType { get; private set; }
+
+    /// <summary>The other form: the same member with the value as number fields (results, or the setter's arguments after self).</summary>
+    public LuaOverload FieldsForm => fieldsForm ??= makeFieldsForm!();
+
+    internal LuaOverload WithFieldsForm(Type valueType, Func<LuaOverload> make)
+    {
+        FieldsType = valueType;
+        makeFieldsForm = make;
+        return this;
+    }
+
     /// <summary>Sum of the argument scores, or -1 when an argument does not fit.</summary>
     public int Score(LuaState s, IntPtr L, int n)
     {

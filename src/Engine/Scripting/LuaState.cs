@@ -41,6 +41,7 @@ public sealed unsafe class LuaState : IDisposable
         Bootstrap();
         ValueClasses = LuaValueTypes.Load(this, L);
         OpenModules();
+        CheckStackLayout();
         Classes.Initialise();
     }
 
@@ -672,6 +673,36 @@ public sealed unsafe class LuaState : IDisposable
         // LPeg is opened into the state at once (it sets the global lpeg), as are cjson and cjson.safe.
         DoString("require 'lpeg'; require 'cjson'; require 'cjson.safe'", "modules");
     }
+
+    /// <summary>
+    /// The C entry reads the host object of a method call straight from the Lua stack once it has
+    /// compared that reading with the library's own API (engine_lua_check_layout) on values of
+    /// every kind that Lua code makes, given here, and on more that the check makes itself.
+    /// Where they do not agree, every state uses the API.
+    /// </summary>
+    private void CheckStackLayout()
+    {
+        const string probe = """
+            local check = ...
+            local ok, ffi = pcall(require, "ffi")
+            local c1, c2, c3 = nil, nil, nil
+            if ok then c1, c2, c3 = ffi.new("uint64_t[2]"), ffi.new("int64_t", 7), ffi.cast("void *", 0) end
+            return check(c1, c2, c3, coroutine.create(print), print, check, function() end, {}, "s", 1.5, -0.0,
+                0 / 0, 1 / 0, -1 / 0, 2 ^ 53, true, false, nil, newproxy(false), newproxy(true), io.stdout, require("cjson").null)
+            """;
+        int top = lua_gettop(L);
+        Load(Encoding.UTF8.GetBytes(probe), "=layout", top);
+        lua_pushcclosure(L, LuaNativeLibrary.CheckLayout, 0);
+        bool agreed = lua_pcall(L, 1, 1, 0) == StatusOk && lua_toboolean(L, -1) != 0;
+        lua_settop(L, top);
+        if (!agreed && !stackCheckWarned)
+        {
+            stackCheckWarned = true;
+            Engine.Core.Log.Warning("Lua: the stack check disagreed; host objects are read through the Lua API");
+        }
+    }
+
+    private static bool stackCheckWarned;
 
     private int ReadFileFromLua(IntPtr L)
     {

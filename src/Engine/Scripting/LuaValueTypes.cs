@@ -24,9 +24,71 @@ internal static unsafe class LuaValueTypes
 
         /// <summary>Registry reference of the table of field names x y z w r g b a (read without allocating).</summary>
         public int KeysRef;
+
+        /// <summary>
+        /// Registry references of values.lua's wrapper makers for bound members of these types:
+        /// result(type name, fewest arguments, most arguments, raw) and setter(type name, arguments, arguments, raw, slow).
+        /// </summary>
+        public int ResultRef, SetterRef;
     }
 
-    private static int Index(Type t) => Array.IndexOf(Types, t);
+    internal static int Index(Type t) => Array.IndexOf(Types, t);
+
+    /// <summary>How many number fields a value of t crosses as (t one of the types).</summary>
+    public static int FieldCount(Type t) => t == typeof(Vector2) ? 2 : t == typeof(Vector3) ? 3 : 4;
+
+    /// <summary>
+    /// Pushes the value's fields as plain numbers, the result of a bound member that Lua wraps
+    /// (values.lua makes the table). Allocates nothing.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static void PushFields<T>(IntPtr L, T value) where T : struct
+    {
+        if (typeof(T) == typeof(Vector3))
+        {
+            var v = (Vector3)(object)value;
+            LuaNativeLibrary.PushNumbers(L, 3, v.X, v.Y, v.Z, 0);
+        }
+        else if (typeof(T) == typeof(Vector2))
+        {
+            var v = (Vector2)(object)value;
+            LuaNativeLibrary.PushNumbers(L, 2, v.X, v.Y, 0, 0);
+        }
+        else if (typeof(T) == typeof(Vector4))
+        {
+            var v = (Vector4)(object)value;
+            LuaNativeLibrary.PushNumbers(L, 4, v.X, v.Y, v.Z, v.W);
+        }
+        else if (typeof(T) == typeof(Quaternion))
+        {
+            var q = (Quaternion)(object)value;
+            LuaNativeLibrary.PushNumbers(L, 4, q.X, q.Y, q.Z, q.W);
+        }
+        else if (typeof(T) == typeof(Color))
+        {
+            var c = (Color)(object)value;
+            LuaNativeLibrary.PushNumbers(L, 4, c.R, c.G, c.B, c.A);
+        }
+        else throw new ArgumentException($"{typeof(T)} is not a value type that crosses as a table");
+    }
+
+    /// <summary>
+    /// A value handed as its fields, numbers at idx, idx + 1, ... (what a wrapped setter passes);
+    /// a value there that is no number is a bad argument.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static T ReadFields<T>(IntPtr L, int idx) where T : struct
+    {
+        var f = stackalloc float[4];
+        int n = FieldCount(typeof(T));
+        int got = LuaNativeLibrary.ToNumbers(L, idx, n, f);
+        if (got != n) throw new LuaArgumentException(idx + got, "number", LuaConvert.TypeName(lua_type(L, idx + got)));
+        if (typeof(T) == typeof(Vector3)) return (T)(object)new Vector3(f[0], f[1], f[2]);
+        if (typeof(T) == typeof(Vector2)) return (T)(object)new Vector2(f[0], f[1]);
+        if (typeof(T) == typeof(Vector4)) return (T)(object)new Vector4(f[0], f[1], f[2], f[3]);
+        if (typeof(T) == typeof(Quaternion)) return (T)(object)new Quaternion(f[0], f[1], f[2], f[3]);
+        return (T)(object)new Color(f[0], f[1], f[2], f[3]);
+    }
 
     // Each value is one native call either way (engine_lua_push_value / engine_lua_read_value):
     // a new table of the class is made for every push, so Lua always holds a value of its own.
@@ -132,6 +194,13 @@ internal static unsafe class LuaValueTypes
         return same ? 3 : 1;
     }
 
+    /// <summary>The function's registry reference, kept for the state's lifetime.</summary>
+    private static int Keep(LuaFunction f)
+    {
+        GC.SuppressFinalize(f);
+        return f.Reference;
+    }
+
     /// <summary>Runs values.lua and keeps its class tables.</summary>
     public static Classes Load(LuaState s, IntPtr L)
     {
@@ -139,6 +208,8 @@ internal static unsafe class LuaValueTypes
         var results = s.RunChunk(LuaState.ReadResource("values.lua"), "values", false);
         var table = (LuaTable)results[0]!;
         var makers = (LuaTable)table["make"]!;
+        classes.ResultRef = Keep((LuaFunction)table["result"]!);
+        classes.SetterRef = Keep((LuaFunction)table["setter"]!);
         string[] names = ["Vector2", "Vector3", "Vector4", "Quaternion", "Color"];
         for (int i = 0; i < names.Length; i++)
         {

@@ -125,6 +125,64 @@ public class BindingTests : IDisposable
         Assert.Equal(expected, Eval(chunk));
     }
 
+    // Values that are no object of the method's class, passed where the object belongs. Some are
+    // made to look like one: a light userdata (the host function's own upvalue, a small number
+    // that must never be read as an address) and a cdata holding an object's tag and slot.
+    [Theory]
+    [InlineData("5", "number")]
+    [InlineData("'x'", "string")]
+    [InlineData("{}", "table")]
+    [InlineData("nil", "nil")]
+    [InlineData("print", "function")]
+    [InlineData("coroutine.create(print)", "thread")]
+    [InlineData("require('cjson').null", "userdata")]
+    [InlineData("select(2, debug.getupvalue(Shape.New().Area, 1))", "userdata")]
+    [InlineData("newproxy(true)", "userdata")]
+    [InlineData("io.stdout", "userdata")]
+    [InlineData("require('ffi').new('uint64_t[2]', 0x454E47494E454F42ULL, 1)", "cdata")]
+    [InlineData("Shape.New()", "Shape")]
+    public void AMethodCalledOnSomethingElseNamesWhatItGot(string self, string got)
+    {
+        // Both ways of finding the object: straight from the stack (what the state's check found
+        // to agree with the library on this machine) and through the Lua API.
+        Assert.True(Engine.Scripting.Native.LuaNativeLibrary.DirectSlots);
+        foreach (var direct in new[] { true, false })
+        {
+            Engine.Scripting.Native.LuaNativeLibrary.DirectSlots = direct;
+            try
+            {
+                var r = lua.DoString($"local q = Square.New() return pcall(q.Area, {self})");
+                Assert.Equal(new object?[] { false, $"bad self: Square expected, got {got} (call methods with ':')" }, r);
+                r = lua.DoString($"local get = debug.getmetatable(Square.New())['.get'].Side return pcall(get, {self})");
+                Assert.Equal(new object?[] { false, $"bad self: Square expected, got {got} (call methods with ':')" }, r);
+                // The object found, on the main thread and in a coroutine (a stack of its own).
+                Assert.Equal(new object?[] { 4.0, 4.0 }, lua.DoString("local q = Square.New() return q:Area(), coroutine.wrap(function() return q:Area() end)()"));
+            }
+            finally
+            {
+                Engine.Scripting.Native.LuaNativeLibrary.DirectSlots = true;
+            }
+        }
+    }
+
+    [Fact]
+    public void AnObjectKeptPastItsCollectionIsNoObjectEvenWhenItsSlotIsReused()
+    {
+        // A finalizer keeps the object's userdata after the object's own finalizer freed its slot.
+        lua.DoString("""
+            do
+                local s = Shape.New('old')
+                local p = newproxy(true)
+                getmetatable(p).__gc = function() kept = s end
+            end
+            collectgarbage() collectgarbage()
+            """);
+        int before = lua.ObjectCount;
+        var r = lua.DoString("local n = Shape.New('new') return n.Label, pcall(kept.Area, kept)");
+        Assert.Equal(before + 1, lua.ObjectCount);
+        Assert.Equal(new object?[] { "new", false, "bad self: Shape expected, got userdata (call methods with ':')" }, r);
+    }
+
     [Fact]
     public void NoFittingOverloadIsALuaError()
     {
@@ -230,6 +288,22 @@ public class BindingTests : IDisposable
         Assert.Equal(true, Eval("return c == nil"));
         Assert.Null(lua.GetFunction("seen")!.Invoke<object, GameObject>(b));
         Assert.Null(lua["a"]);
+    }
+
+    [Fact]
+    public void MethodsOfADestroyedObjectAreErrors()
+    {
+        using var driver = new TestKit.FrameDriver();
+        lua.BindAssembly(typeof(LuaState).Assembly);
+        lua["a"] = new GameObject("a");
+        lua.DoString("local a = a function call() return a:SetActive(false) end function get() return a.Name end");
+        Assert.Equal(new object?[] { true }, lua.DoString("return pcall(call)").Take(1));
+        EngineObject.DestroyImmediate((GameObject)lua["a"]!);
+        foreach (var (f, cls) in new[] { ("call", "GameObject"), ("get", "EngineObject") })
+        {
+            var r = lua.DoString($"return pcall({f})");
+            Assert.Equal(new object?[] { false, $"bad self: {cls} expected, got destroyed object (call methods with ':')" }, r);
+        }
     }
 
     [Fact]

@@ -117,23 +117,30 @@ public class ConversionTests : IDisposable
     [Fact]
     public void ValuesCrossWholeEvenWhenTheirLuaConstructorFails()
     {
-        lua.DoString("a2, a3, a4, aq, ac = Vector2.New(1, 2), Vector3.New(1, 2, 3), Vector4.New(1, 2, 3, 4), Quaternion.New(0, 0.6, 0, 0.8), Color.New(1, 0.5, 0, 0.25)");
-        const string roundTrips = @"
-            local v2, v3, v4 = ConvEcho.V2(a2), ConvEcho.V3(a3), ConvEcho.V4(a4)
-            local q, c = ConvEcho.Quat(aq), ConvEcho.Col(ac)
-            return getmetatable(v2) == Vector2 and v2.x == 1 and v2.y == 2 and rawget(v2, 'z') == nil,
-                getmetatable(v3) == Vector3 and v3.x == 1 and v3.y == 2 and v3.z == 3,
-                getmetatable(v4) == Vector4 and v4.x == 1 and v4.w == 4,
-                getmetatable(q) == Quaternion and math.abs(q.y - 0.6) < 1e-6 and math.abs(q.w - 0.8) < 1e-6,
-                getmetatable(c) == Color and c.r == 1 and c.g == 0.5 and c.a == 0.25";
-        Assert.All(lua.DoString(roundTrips), r => Assert.Equal(true, r));
-        // A debug hook that raises inside the values' own code: the host builds the tables itself.
+        lua.DoString(@"a2, a3, a4, aq, ac = Vector2.New(1, 2), Vector3.New(1, 2, 3), Vector4.New(1, 2, 3, 4), Quaternion.New(0, 0.6, 0, 0.8), Color.New(1, 0.5, 0, 0.25)
+            function check(v2, v3, v4, q, c)
+                return getmetatable(v2) == Vector2 and v2.x == 1 and v2.y == 2 and rawget(v2, 'z') == nil,
+                    getmetatable(v3) == Vector3 and v3.x == 1 and v3.y == 2 and v3.z == 3,
+                    getmetatable(v4) == Vector4 and v4.x == 1 and v4.w == 4,
+                    getmetatable(q) == Quaternion and math.abs(q.y - 0.6) < 1e-6 and math.abs(q.w - 0.8) < 1e-6,
+                    getmetatable(c) == Color and c.r == 1 and c.g == 0.5 and c.a == 0.25
+            end");
+        Assert.All(lua.DoString("return check(ConvEcho.V2(a2), ConvEcho.V3(a3), ConvEcho.V4(a4), ConvEcho.Quat(aq), ConvEcho.Col(ac))"), r => Assert.Equal(true, r));
+        object[] values = [new Vector2(1, 2), new Vector3(1, 2, 3), new Vector4(1, 2, 3, 4), new Quaternion(0, 0.6f, 0, 0.8f), new Color(1, 0.5f, 0, 0.25f)];
+        var check = lua.GetFunction("check")!;
+        Assert.All(check.Invoke(values), r => Assert.Equal(true, r));
+        // A debug hook that raises inside the values' own code: values the host hands to Lua are
+        // then built by the host itself; a bound member's result, whose table Lua code makes, gets
+        // the hook's error as any Lua code would, an error the script can catch.
         lua.DoString(@"debug.sethook(function()
             if debug.getinfo(2, 'S').short_src:find('values', 1, true) then error('no constructors today') end
         end, 'c')");
         try
         {
-            Assert.All(lua.DoString(roundTrips), r => Assert.Equal(true, r));
+            Assert.All(check.Invoke(values), r => Assert.Equal(true, r));
+            var caught = lua.DoString("return pcall(ConvEcho.V3, a3)");
+            Assert.Equal(false, caught[0]);
+            Assert.Contains("no constructors today", (string)caught[1]!);
         }
         finally
         {

@@ -2,8 +2,8 @@
 -- The host converts them both ways by their fields (x, y, z, w / r, g, b, a). Run by the host
 -- when a state is made; returns the class tables so the host can give pushed values their class.
 
-local setmetatable, rawget, sqrt, sin, cos, acos, min, max, format =
-    setmetatable, rawget, math.sqrt, math.sin, math.cos, math.acos, math.min, math.max, string.format
+local setmetatable, rawget, type, sqrt, sin, cos, acos, min, max, format =
+    setmetatable, rawget, type, math.sqrt, math.sin, math.cos, math.acos, math.min, math.max, string.format
 
 local function class(name, statics)
     local c = {}
@@ -204,4 +204,109 @@ local make = {
     Color = function(r, g, b, a) return setmetatable({ r = r, g = g, b = b, a = a }, C) end,
 }
 
-return { Vector2 = V2, Vector3 = V3, Vector4 = V4, Quaternion = Q, Color = C, make = make }
+-- Bound members whose result or value is one of these types get a Lua wrapper around their host
+-- function (raw), which takes the value as plain numbers: a result's table is made here, where
+-- the JIT compiler keeps it in its traces (and drops it when nothing uses it), and a setter gets a
+-- table's fields as numbers. Each wrapper hands raw exactly the arguments it was given (their
+-- count included), so the host's checks, overload choice and errors are those of the host
+-- function. The wrapper takes `...` and passes each common argument count on to a function with
+-- that many parameters, which makes the host call: LuaJIT stitches a trace across a host call
+-- only when the call has a fixed number of arguments, and a stitched trace cannot return from a
+-- vararg frame. The table is made before `return` rather than by tail-calling setmetatable, and a
+-- setter's host call is a plain call, for the same reason: a trace ends at either.
+local fields = {
+    Vector2 = { V2, "x", "y" },
+    Vector3 = { V3, "x", "y", "z" },
+    Vector4 = { V4, "x", "y", "z", "w" },
+    Quaternion = { Q, "x", "y", "z", "w" },
+    Color = { C, "r", "g", "b", "a" },
+}
+
+local concat, tostring, loadstring, select = table.concat, tostring, loadstring, select
+local generated = {}
+
+-- A wrapper maker generated once per shape (its source keyed by the shape).
+local function generate(key, build)
+    local maker = generated[key]
+    if maker == nil then
+        maker = loadstring(build(), "=values")
+        generated[key] = maker
+    end
+    return maker
+end
+
+local function names(prefix, n)
+    local t = {}
+    for i = 1, n do t[i] = prefix .. i end
+    return concat(t, ", ")
+end
+
+-- Wrapper of a member returning a value of type `name` called with low to high arguments
+-- (a branch for each count up to four; other counts pass through the general call).
+local function result(name, low, high, raw)
+    local f = fields[name]
+    if high > 4 then high = 4 end
+    local maker = generate("r:" .. name .. ":" .. low .. ":" .. high, function()
+        local vals, ctor = {}, {}
+        for i = 2, #f do
+            vals[#vals + 1] = f[i]
+            ctor[#ctor + 1] = f[i] .. " = " .. f[i]
+        end
+        vals, ctor = concat(vals, ", "), concat(ctor, ", ")
+        local src = { "local raw, class, setmetatable, select = ..." }
+        for n = low, high do
+            local args = names("a", n)
+            src[#src + 1] = "local function call" .. n .. "(" .. args .. ")"
+            src[#src + 1] = "local " .. vals .. " = raw(" .. args .. ")"
+            src[#src + 1] = "local v = setmetatable({ " .. ctor .. " }, class) return v end"
+        end
+        src[#src + 1] = "return function(...)"
+        src[#src + 1] = "local n = select('#', ...)"
+        for n = low, high do
+            local args = names("a", n)
+            src[#src + 1] = "if n == " .. n .. " then"
+            if n > 0 then src[#src + 1] = "local " .. args .. " = ..." end
+            src[#src + 1] = "return call" .. n .. "(" .. args .. ") end"
+        end
+        src[#src + 1] = "local " .. vals .. " = raw(...)"
+        src[#src + 1] = "local v = setmetatable({ " .. ctor .. " }, class) return v end"
+        return concat(src, "\n")
+    end)
+    return maker(raw, f[1], setmetatable, select)
+end
+
+-- Wrapper of a setter of type `name` taking `count` arguments (2 with self, 1 for a static
+-- one): given a table whose fields are all numbers, raw gets those numbers; anything else goes
+-- to the host setter (slow), with its own conversion rules (a missing or non-number field reads
+-- as its default) and errors. Fields are read raw, as the host reads them.
+local function setter(name, count, _, raw, slow)
+    local f = fields[name]
+    local static = count == 1
+    local maker = generate("s:" .. name .. ":" .. tostring(static), function()
+        local vals, reads, checks = {}, {}, {}
+        for i = 2, #f do
+            vals[#vals + 1] = "f" .. i
+            reads[#reads + 1] = "rawget(v, '" .. f[i] .. "')"
+            checks[#checks + 1] = "type(f" .. i .. ") == 'number'"
+        end
+        vals = concat(vals, ", ")
+        local args = static and "v" or "obj, v"
+        return concat({
+            "local raw, slow, type, rawget, select = ...",
+            "local function set(" .. args .. ")",
+            "if type(v) == 'table' then",
+            "local " .. vals .. " = " .. concat(reads, ", "),
+            "if " .. concat(checks, " and ") .. " then raw(" .. (static and "" or "obj, ") .. vals .. ") return end",
+            "end",
+            "return slow(" .. args .. ") end",
+            "return function(...)",
+            "if select('#', ...) == " .. (static and 1 or 2) .. " then",
+            "local " .. args .. " = ...",
+            "return set(" .. args .. ") end",
+            "return slow(...) end",
+        }, "\n")
+    end)
+    return maker(raw, slow, type, rawget, select)
+end
+
+return { Vector2 = V2, Vector3 = V3, Vector4 = V4, Quaternion = Q, Color = C, make = make, result = result, setter = setter }

@@ -43,11 +43,34 @@ internal static unsafe class LuaNativeLibrary
     /// <summary>engine_lua_slot: (L, idx) -> the slot of our userdata there, or 0.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int> Slot { get; private set; }
 
+    /// <summary>engine_lua_check_layout: the lua_CFunction run at each state start (see <see cref="LuaState"/>).</summary>
+    internal static IntPtr CheckLayout { get; private set; }
+
+    /// <summary>engine_lua_direct_slots: (0 off, 1 on again, -1 ask) -> whether slots are read straight from the stack.</summary>
+    private static delegate* unmanaged[Cdecl, SuppressGCTransition]<int, int> DirectSlotsSwitch { get; set; }
+
+    /// <summary>
+    /// Whether the C side reads host objects straight from the Lua stack (after a state-start
+    /// check found it agrees with the library's API); tests switch it off to use the API path.
+    /// Setting true has an effect only after a check agreed.
+    /// </summary>
+    internal static bool DirectSlots
+    {
+        get => DirectSlotsSwitch(-1) != 0;
+        set => DirectSlotsSwitch(value ? 1 : 0);
+    }
+
     /// <summary>engine_lua_push_value: (L, constructor ref, class ref, keys ref, keyset, n, a, b, c, d) pushes a value-type table; allocates.</summary>
     internal static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, int, double, double, double, double, void> PushValue { get; private set; }
 
     /// <summary>engine_lua_read_value: (L, idx, keys ref, keyset, n, out) -> 0 when no table is there; allocates nothing.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int> ReadValue { get; private set; }
+
+    /// <summary>engine_lua_push_numbers: (L, n, a, b, c, d) pushes the first n numbers; allocates nothing.</summary>
+    internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double, double, double, double, void> PushNumbers { get; private set; }
+
+    /// <summary>engine_lua_to_numbers: (L, idx, n, out) -> n when the n values from idx on are numbers, else the offset of the first that is not.</summary>
+    internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, float*, int> ToNumbers { get; private set; }
 
     /// <summary>engine_lua_call_numbers: (L, handler ref, function ref, n, a, b, c, d) -> the pcall status; the whole call with n numbers and no results.</summary>
     internal static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, double, double, double, double, int> CallNumbers { get; private set; }
@@ -77,8 +100,12 @@ internal static unsafe class LuaNativeLibrary
             BeginCall = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int>)NativeLibrary.GetExport(shim, "engine_lua_begin_call");
             Reserve = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_reserve");
             Slot = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int>)NativeLibrary.GetExport(shim, "engine_lua_slot");
+            CheckLayout = NativeLibrary.GetExport(shim, "engine_lua_check_layout");
+            DirectSlotsSwitch = (delegate* unmanaged[Cdecl, SuppressGCTransition]<int, int>)NativeLibrary.GetExport(shim, "engine_lua_direct_slots");
             PushValue = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_value");
             ReadValue = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int>)NativeLibrary.GetExport(shim, "engine_lua_read_value");
+            PushNumbers = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_numbers");
+            ToNumbers = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, float*, int>)NativeLibrary.GetExport(shim, "engine_lua_to_numbers");
             CallNumbers = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, double, double, double, double, int>)NativeLibrary.GetExport(shim, "engine_lua_call_numbers");
             CallPushed = (delegate* unmanaged[Cdecl]<IntPtr, int, int, double, double, int>)NativeLibrary.GetExport(shim, "engine_lua_call_pushed");
             var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
