@@ -121,6 +121,27 @@ public static unsafe class LuaConvert
         else PushObject(s, L, value);
     }
 
+    /// <summary>Whether <see cref="Push{T}"/> pushes every T as a plain Lua number (a constant once compiled).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool IsPlainNumber<T>() =>
+        typeof(T) == typeof(int) || typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(uint) ||
+        typeof(T) == typeof(short) || typeof(T) == typeof(ushort) || typeof(T) == typeof(byte) || typeof(T) == typeof(sbyte);
+
+    /// <summary>The number <see cref="Push{T}"/> pushes for a T that <see cref="IsPlainNumber{T}"/> accepts.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static double AsDouble<T>(T value)
+    {
+        if (typeof(T) == typeof(int)) return (int)(object)value!;
+        if (typeof(T) == typeof(double)) return (double)(object)value!;
+        if (typeof(T) == typeof(float)) return (float)(object)value!;
+        if (typeof(T) == typeof(uint)) return (uint)(object)value!;
+        if (typeof(T) == typeof(short)) return (short)(object)value!;
+        if (typeof(T) == typeof(ushort)) return (ushort)(object)value!;
+        if (typeof(T) == typeof(byte)) return (byte)(object)value!;
+        if (typeof(T) == typeof(sbyte)) return (sbyte)(object)value!;
+        throw new InvalidOperationException($"{typeof(T)} is not pushed as a plain number");
+    }
+
     internal static void PushInt64(LuaState s, IntPtr L, long v)
     {
         if (v >= -ExactLimit && v <= ExactLimit) lua_pushnumber(L, v);

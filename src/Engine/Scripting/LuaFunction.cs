@@ -36,9 +36,15 @@ public sealed class LuaFunction : LuaRef
         State.SetTop(top);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Call<T1, T2>(T1 a1, T2 a2)
     {
         if (!IsAlive) return;
+        if (LuaConvert.IsPlainNumber<T1>() && LuaConvert.IsPlainNumber<T2>())
+        {
+            State.CallNumbers(this, 2, LuaConvert.AsDouble(a1), LuaConvert.AsDouble(a2));
+            return;
+        }
         var top = State.BeginCall(this);
         State.Push(a1);
         State.Push(a2);
@@ -68,6 +74,12 @@ public sealed class LuaFunction : LuaRef
         State.EndCall(top, 4, 0);
         State.SetTop(top);
     }
+
+    /// <summary>
+    /// Starts a run of calls of this function (see <see cref="LuaCallRun"/>); an inactive run when
+    /// the reference is absent.
+    /// </summary>
+    public LuaCallRun BeginRun() => IsAlive ? new LuaCallRun(this, State.BeginRun(this)) : default;
 
     /// <summary>Calls and converts the first result to <typeparamref name="R"/>.</summary>
     public R? Invoke<R>()
@@ -107,4 +119,37 @@ public sealed class LuaFunction : LuaRef
         State.EndCall(top, 3, 1);
         return State.TakeResult<R>(top, this);
     }
+}
+
+/// <summary>
+/// Many calls in a row of one Lua function with two numbers and no results, each a protected call
+/// as <see cref="LuaFunction.Call{T1, T2}"/> makes: the function and the error handler stay on the
+/// Lua stack for the run instead of being looked up for every call. Between the calls the caller
+/// may run any host code, calls into Lua included (they use the stack above the run). A call that
+/// raises a Lua error ends the run (the error comes back as a <see cref="LuaException"/>); otherwise
+/// <see cref="End"/> ends it. Calls once the function's reference is absent do nothing.
+/// </summary>
+public readonly struct LuaCallRun
+{
+    private readonly int top;
+
+    internal LuaCallRun(LuaFunction function, int top)
+    {
+        Function = function;
+        this.top = top;
+    }
+
+    /// <summary>The function the run calls; null for an inactive run.</summary>
+    public LuaFunction? Function { get; }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public void Call(double a, double b)
+    {
+        var f = Function;
+        if (f is null || !f.IsAlive) return;
+        f.State.CallInRun(top, a, b);
+    }
+
+    /// <summary>Takes the function off the stack; a second call, or one after a failed call, does nothing more.</summary>
+    public void End() => Function?.State.EndRun(top);
 }

@@ -305,6 +305,43 @@ public sealed unsafe class LuaState : IDisposable
         if (PCall(nargs, nresults, top + 1) != StatusOk) ThrowError(top);
     }
 
+    /// <summary>
+    /// Calls fn with the first n of the numbers and no results in one native crossing; a Lua
+    /// error comes back as a <see cref="LuaException"/>, as from <see cref="EndCall"/>.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal unsafe void CallNumbers(LuaRef fn, int n, double a, double b, double c = 0, double d = 0)
+    {
+        if (releasesPending != 0) DrainReleases();
+        depth++;
+        int status = LuaNativeLibrary.CallNumbers(L, handlerRef, fn.Reference, n, a, b, c, d);
+        depth--;
+        if (status != StatusOk) ThrowError(lua_gettop(L) - 2);
+        if (closeRequested) FinishDeferredClose();
+    }
+
+    /// <summary>Starts a <see cref="LuaCallRun"/>: pushes the message handler and fn; returns the top before them.</summary>
+    internal int BeginRun(LuaRef fn) => BeginCall(fn);
+
+    /// <summary>One call of a run begun at <paramref name="top"/>, with two numbers and no results.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal unsafe void CallInRun(int top, double a, double b)
+    {
+        if (releasesPending != 0) DrainReleases();
+        depth++;
+        int status = LuaNativeLibrary.CallPushed(L, top, 2, a, b);
+        depth--;
+        if (status != StatusOk) ThrowError(top);
+        if (closeRequested) FinishDeferredClose();
+    }
+
+    /// <summary>Ends a run begun at <paramref name="top"/> (nothing to do once the state is closed).</summary>
+    internal void EndRun(int top)
+    {
+        if (L == IntPtr.Zero) return;
+        SetTop(top);
+    }
+
     internal void SetTop(int top)
     {
         lua_settop(L, top);

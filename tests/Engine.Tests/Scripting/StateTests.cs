@@ -22,6 +22,102 @@ public class StateTests : IDisposable
     }
 
     [Fact]
+    public void CallsWithTwoNumbersPassThemExactlyAndLeaveTheStackAsItWasAfterSuccessOrError()
+    {
+        lua.DoString("""
+            got = {}
+            function f(a, b)
+                got[#got + 1] = string.format('%s %s %s %s', tostring(a), tostring(b), type(a), type(b))
+                if b == 13 then error('unlucky') end
+            end
+            """);
+        var f = lua.GetFunction("f")!;
+        int top = Engine.Scripting.Native.LuaApi.lua_gettop(lua.L);
+        f.Call((ushort)65535, uint.MaxValue);
+        f.Call(-7, 2.5f);
+        f.Call((sbyte)-1, 0.1);
+        for (int i = 0; i < 100; i++)
+        {
+            if (i % 10 == 3)
+            {
+                var e = Assert.Throws<LuaException>(() => f.Call(i, 13));
+                Assert.Equal("chunk:4: unlucky", e.LuaMessage);
+                Assert.Contains("in function 'f'", e.LuaTraceback.Replace("<chunk:2>", "'f'"));
+            }
+            else f.Call(i, 1);
+        }
+        Assert.Equal(top, Engine.Scripting.Native.LuaApi.lua_gettop(lua.L));
+        Assert.Equal(103.0, lua.DoString("return #got")[0]);
+        Assert.Equal("65535 4294967295 number number", lua.DoString("return got[1]")[0]);
+        Assert.Equal("-7 2.5 number number", lua.DoString("return got[2]")[0]);
+        Assert.Equal("-1 0.1 number number", lua.DoString("return got[3]")[0]);
+    }
+
+    [LuaClass("RunProbe")]
+    public static class RunProbe
+    {
+        public static LuaState? Target;
+        public static LuaFunction? Other;
+
+        /// <summary>A call into Lua from host code that the run's function called.</summary>
+        public static double Nested(double x) => Other!.Invoke<double, double>(x);
+
+        public static void CloseState() => Target!.Close();
+    }
+
+    [Fact]
+    public void ARunOfCallsKeepsTheStackAcrossNestedCallsAndErrorsAndEndsCleanlyWhenTheStateCloses()
+    {
+        lua.Bind(typeof(RunProbe));
+        RunProbe.Target = lua;
+        lua.DoString("""
+            got = {}
+            function other(x) return x * 2 end
+            function f(a, b)
+                if b == 13 then error('unlucky') end
+                got[#got + 1] = a + RunProbe.Nested(b)
+                if a == 99 then RunProbe.CloseState() end
+            end
+            """);
+        RunProbe.Other = lua.GetFunction("other")!;
+        var f = lua.GetFunction("f")!;
+        int Top() => Engine.Scripting.Native.LuaApi.lua_gettop(lua.L);
+        int top = Top();
+
+        var run = f.BeginRun();
+        for (int i = 0; i < 30; i++)
+        {
+            if (i % 10 == 3)
+            {
+                var e = Assert.Throws<LuaException>(() => run.Call(i, 13));
+                Assert.Equal("chunk:4: unlucky", e.LuaMessage);
+                Assert.Contains("stack traceback:", e.LuaTraceback);
+                Assert.Equal(top, Top()); // the failed call ended the run
+                run.End();
+                Assert.Equal(top, Top());
+                run = f.BeginRun();
+                continue;
+            }
+            run.Call(i, 1);
+            // Other calls between those of the run.
+            Assert.Equal(8.0, RunProbe.Other.Invoke<double, double>(4));
+            lua.DoString("local x = 1");
+        }
+        run.End();
+        Assert.Equal(top, Top());
+        Assert.Equal(27.0, lua.DoString("return #got")[0]);
+        Assert.Equal(6.0, lua.DoString("return got[4]")[0]); // i = 4: 4 + 1 * 2, after i = 3 failed
+
+        // The function closes the state: the run's later calls and its end do nothing.
+        run = f.BeginRun();
+        run.Call(99, 1);
+        Assert.True(lua.IsClosed);
+        run.Call(100, 1);
+        run.End();
+        Assert.Equal(default(LuaCallRun).Function, f.BeginRun().Function);
+    }
+
+    [Fact]
     public void SyntaxAndNonStringErrorsAreReported()
     {
         Assert.Contains("'=' expected", Assert.Throws<LuaException>(() => lua.DoString("x x", "bad")).LuaMessage);

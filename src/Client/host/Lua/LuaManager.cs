@@ -180,6 +180,7 @@ public sealed class LuaManager : MonoSingleton<LuaManager>
         if (CanCall(func)) func!.Call(a1);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static void Call<T1, T2>(LuaFunction? func, T1 a1, T2 a2)
     {
         if (CanCall(func)) func!.Call(a1, a2);

@@ -18,10 +18,10 @@ public sealed class MessageReader
     private int position;
     private bool closed;
 
-    /// <summary>The free list this reader goes back to when closed; none for a reader made from given bytes.</summary>
-    private readonly MessageReaderPool? pool;
+    /// <summary>Where the delivery reader gives back its holds on frame blocks; none for a reader made from given bytes.</summary>
+    private readonly DeliveredMessages? pool;
 
-    /// <summary>The frame block a pooled reader reads in place, released when the reader is closed.</summary>
+    /// <summary>The frame block the delivery reader reads in place, let go when it is closed or re-pointed.</summary>
     private FrameBlock? block;
 
     public MessageReader(byte[] data)
@@ -30,7 +30,7 @@ public sealed class MessageReader
         length = data.Length;
     }
 
-    internal MessageReader(MessageReaderPool pool)
+    internal MessageReader(DeliveredMessages pool)
     {
         this.pool = pool;
         closed = true;
@@ -42,11 +42,19 @@ public sealed class MessageReader
 
     public int Remaining => Length - position;
 
-    /// <summary>Makes a pooled reader read <paramref name="count"/> bytes of a frame block in place, from the start.</summary>
+    /// <summary>
+    /// Makes the delivery reader read <paramref name="count"/> bytes of a frame block in place, from
+    /// the start, open again if it was closed; the message it showed until now lets go of its block.
+    /// </summary>
     internal void View(FrameBlock frames, int start, int count)
     {
-        block = frames;
-        data = frames.Data;
+        var held = block;
+        if (held is not null) pool!.Release(held);
+        if (!ReferenceEquals(held, frames))
+        {
+            block = frames;
+            data = frames.Data;
+        }
         offset = start;
         length = count;
         position = 0;
@@ -94,18 +102,17 @@ public sealed class MessageReader
     }
 
     /// <summary>
-    /// Releases the bytes; later reads fail. A delivered message's reader lets go of its frame
-    /// block and goes back to the manager's free list here, so neither is reused while it is read.
+    /// Releases the bytes; later reads fail. A delivered message lets go of its frame block here,
+    /// so the block is not filled again while the message is read.
     /// </summary>
     public void Close()
     {
-        if (closed) return; // back in the free list once only
+        if (closed) return; // the block is let go once only
         closed = true;
         length = position = offset = 0;
         data = null;
         var frames = block;
         block = null;
         if (frames is not null) pool!.Release(frames);
-        pool?.Return(this);
     }
 }

@@ -221,33 +221,28 @@ internal sealed class FrameRunQueue
 }
 
 /// <summary>
-/// The reader objects of delivered messages, reused once closed. Main thread only: readers are
-/// made when a message is delivered and closed when the next one becomes current, so only a few
-/// are ever out at once. A closed reader's hold on its frame block is given back together with
-/// the others on the same block (one step shared with the socket thread per block, not per
-/// message), at the latest when the manager's frame step ends.
+/// The reader of the delivered messages, and the holds on frame blocks that delivered messages
+/// give back. Main thread only. One reader serves every message: the next message re-points it,
+/// letting go of the one it showed (nothing else holds a delivered reader; the codec makes it
+/// current and closes it only when another reader takes its place). A hold given back is counted
+/// with the others on the same block (one step shared with the socket thread per block, not per
+/// message), and handed over at the latest when the manager's frame step ends.
 /// </summary>
-internal sealed class MessageReaderPool
+internal sealed class DeliveredMessages
 {
-    private const int MaxPooled = 16;
-    private readonly Stack<MessageReader> free = new();
+    private MessageReader? reader;
     private FrameBlock? releasing;
     private int releases;
 
-    /// <summary>A reader over <paramref name="length"/> bytes of a frame block from <paramref name="start"/>, read from the start.</summary>
-    public MessageReader Rent(FrameBlock block, int start, int length)
+    /// <summary>The reader, now over <paramref name="length"/> bytes of a frame block from <paramref name="start"/>, read from the start.</summary>
+    public MessageReader Show(FrameBlock block, int start, int length)
     {
-        if (!free.TryPop(out var reader)) reader = new MessageReader(this);
-        reader.View(block, start, length);
-        return reader;
+        var r = reader ??= new MessageReader(this);
+        r.View(block, start, length);
+        return r;
     }
 
-    public void Return(MessageReader reader)
-    {
-        if (free.Count < MaxPooled) free.Push(reader);
-    }
-
-    /// <summary>A closed reader is done with its block; the hold is given back with the block's next ones.</summary>
+    /// <summary>A delivered message is done with its block; the hold is given back with the block's next ones.</summary>
     public void Release(FrameBlock block)
     {
         if (block != releasing)
@@ -258,7 +253,7 @@ internal sealed class MessageReaderPool
         releases++;
     }
 
-    /// <summary>Gives back the holds of closed readers not given back yet.</summary>
+    /// <summary>Gives back the holds of delivered messages not given back yet.</summary>
     public void Flush()
     {
         var block = releasing;

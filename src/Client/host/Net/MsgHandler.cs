@@ -51,6 +51,22 @@ public sealed class MsgHandler
         m_read_result = true;
     }
 
+    /// <summary>
+    /// <see cref="SetRecvMsg"/> for the network manager's delivery reader, which every delivered
+    /// message shares: re-pointed at this message, it is current already when the one before was.
+    /// </summary>
+    internal void SetDeliveredMsg(MessageReader dataReader)
+    {
+        var previous = m_recv_buff_reader;
+        if (!ReferenceEquals(previous, dataReader))
+        {
+            previous?.Close();
+            m_recv_buff_reader = dataReader;
+        }
+        m_read_count = 0;
+        m_read_result = true;
+    }
+
     private MessageReader Reader
     {
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

@@ -23,8 +23,8 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
     private readonly object eventLock = new();
     private readonly List<FrameRun> deliveryBatch = new();
 
-    /// <summary>Readers of the delivered messages of every connection, reused once closed (main thread).</summary>
-    private readonly MessageReaderPool readers = new();
+    /// <summary>The reader of the delivered messages of every connection (main thread).</summary>
+    private readonly DeliveredMessages readers = new();
 
     protected override void Awake()
     {
@@ -103,50 +103,98 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
         bool unlimited = !limited || budget == -1;
         if (!unlimited && budget <= 0) return;
         var batch = deliveryBatch;
-        var readers = this.readers;
-        uint netId = socket.netId;
         while (true)
         {
             batch.Clear();
             int taken = socket.DequeueBatch(unlimited ? int.MaxValue : budget, batch);
             if (taken == 0) return;
             if (!unlimited) budget -= taken;
-            int r = 0;
-            var run = default(FrameRun);
+            bool closed;
+            deliveringRun = 0;
             try
             {
-                for (; r < batch.Count; r++)
-                {
-                    run = batch[r];
-                    while (run.Count > 0)
-                    {
-                        // A handler may have closed this connection; what it had queued is dropped with it.
-                        if (socket.IsClosed)
-                        {
-                            batch[r] = run;
-                            SocketClient.Drop(batch, r);
-                            batch.Clear();
-                            return;
-                        }
-                        run.Take(out int start, out int length);
-                        var message = readers.Rent(run.Block, start, length);
-                        // The frame cutter queues only frames long enough for the two words.
-                        ushort cmd = message.ReadUInt16();
-                        message.ReadUInt16();
-                        OnRecv(netId, cmd, message);
-                    }
-                }
+                closed = DeliverBatch(socket, batch);
             }
             catch
             {
+                EndRecvRun();
                 // This message is consumed; the ones taken after it wait for the next frame.
-                batch[r] = run;
-                socket.Requeue(batch, r);
+                socket.Requeue(batch, deliveringRun);
                 batch.Clear();
                 throw;
             }
+            if (closed)
+            {
+                batch.Clear();
+                return;
+            }
             if (!unlimited && budget <= 0) return;
         }
+    }
+
+    /// <summary>
+    /// The run being delivered by <see cref="DeliverBatch"/>: on a Lua error the runs from here on
+    /// (this one already past the message that failed) go back to the head of the queue.
+    /// </summary>
+    private int deliveringRun;
+
+    /// <summary>The receive handler's run of calls while <see cref="DeliverBatch"/> delivers.</summary>
+    private LuaCallRun recvRun;
+
+    /// <summary>
+    /// Delivers the messages of the taken runs in order; true when a handler closed the connection
+    /// (what was left is dropped with it). Kept apart from the error handling in
+    /// <see cref="Deliver"/>: outside a protected region, the native calls into Lua are made
+    /// directly, which is most of the cost of a message.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool DeliverBatch(SocketClient socket, List<FrameRun> batch)
+    {
+        var readers = this.readers;
+        uint netId = socket.netId;
+        var runs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(batch);
+        for (int r = 0; r < runs.Length; r++)
+        {
+            deliveringRun = r;
+            // Taken in place, so the list always holds what is left when a handler fails.
+            ref var run = ref runs[r];
+            while (run.Count > 0)
+            {
+                // A handler may have closed this connection; what it had queued is dropped with it.
+                if (socket.IsClosed)
+                {
+                    EndRecvRun();
+                    SocketClient.Drop(batch, r);
+                    return true;
+                }
+                run.Take(out int start, out int length);
+                var message = readers.Show(run.Block, start, length);
+                // The frame cutter queues only frames long enough for the two words.
+                ushort cmd = message.ReadUInt16();
+                message.ReadUInt16();
+                // As OnRecv, with the one reader that every delivered message shares, and the
+                // handler kept on the Lua stack from one message to the next while it stays the same.
+                MsgHandler.getInstance().SetDeliveredMsg(message);
+                var func = m_RecvFunc;
+                if (LuaRef.IsPresent(func) && LuaManager.callAble(func.State))
+                {
+                    if (!ReferenceEquals(func, recvRun.Function))
+                    {
+                        recvRun.End();
+                        recvRun = func.BeginRun();
+                    }
+                    recvRun.Call(cmd, netId);
+                }
+            }
+        }
+        EndRecvRun();
+        return false;
+    }
+
+    private void EndRecvRun()
+    {
+        recvRun.End();
+        recvRun = default;
     }
 
     private void DeliverEvents()

@@ -72,6 +72,12 @@ internal static unsafe class LuaNativeLibrary
     /// <summary>engine_lua_to_numbers: (L, idx, n, out) -> n when the n values from idx on are numbers, else the offset of the first that is not.</summary>
     internal static delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, float*, int> ToNumbers { get; private set; }
 
+    /// <summary>engine_lua_call_numbers: (L, handler ref, function ref, n, a, b, c, d) -> the pcall status; the whole call with n numbers and no results.</summary>
+    internal static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, double, double, double, double, int> CallNumbers { get; private set; }
+
+    /// <summary>engine_lua_call_pushed: (L, run top, n, a, b) -> the pcall status; one call of a run whose handler and function sit at top + 1 and top + 2.</summary>
+    internal static delegate* unmanaged[Cdecl]<IntPtr, int, int, double, double, int> CallPushed { get; private set; }
+
     [DllImport("libc", EntryPoint = "dlerror")]
     private static extern IntPtr DlError();
 
@@ -100,6 +106,8 @@ internal static unsafe class LuaNativeLibrary
             ReadValue = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, int, int, float*, int>)NativeLibrary.GetExport(shim, "engine_lua_read_value");
             PushNumbers = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, double, double, double, double, void>)NativeLibrary.GetExport(shim, "engine_lua_push_numbers");
             ToNumbers = (delegate* unmanaged[Cdecl, SuppressGCTransition]<IntPtr, int, int, float*, int>)NativeLibrary.GetExport(shim, "engine_lua_to_numbers");
+            CallNumbers = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, double, double, double, double, int>)NativeLibrary.GetExport(shim, "engine_lua_call_numbers");
+            CallPushed = (delegate* unmanaged[Cdecl]<IntPtr, int, int, double, double, int>)NativeLibrary.GetExport(shim, "engine_lua_call_pushed");
             var setEntry = (delegate* unmanaged<delegate* unmanaged<IntPtr, nint, int, int, int>, void>)NativeLibrary.GetExport(shim, "engine_lua_set_entry");
             setEntry(&LuaHostFunctions.Entry);
 

@@ -407,3 +407,44 @@ int engine_lua_to_numbers(lua_State *L, int idx, int n, float *out)
     }
     return n;
 }
+
+/*
+ * A whole host call of a Lua function with up to four number arguments and no results, in one
+ * crossing instead of one per push: pushes the message handler and the function (registry
+ * references) and the first n numbers, then runs the protected call. On success the stack is as
+ * it was and 0 is returned. Otherwise the status of lua_pcall is returned and the stack holds, above
+ * the top before the call, the handler and the error value. The called function may run host
+ * code: the host calls this with the GC transition.
+ */
+int engine_lua_call_numbers(lua_State *L, int handler, int function, int n, double a, double b, double c, double d)
+{
+    double v[4] = { a, b, c, d };
+    int top = lua_gettop(L);
+    int i, status;
+    lua_rawgeti(L, ENGINE_REGISTRYINDEX, handler);
+    lua_rawgeti(L, ENGINE_REGISTRYINDEX, function);
+    for (i = 0; i < n; i++)
+        lua_pushnumber(L, v[i]);
+    status = lua_pcall(L, n, 0, top + 1);
+    if (status == 0)
+        lua_settop(L, top);
+    return status;
+}
+
+/*
+ * One call of a run of calls of the same function (see LuaCallRun): the message handler and the
+ * function were pushed once, at top + 1 and top + 2, and stay there. Pushes a copy of the function
+ * and the first n numbers and runs the protected call, which leaves the stack at top + 2 when it
+ * succeeds. Returns the status of lua_pcall; on failure the error value is on top.
+ */
+extern void lua_pushvalue(lua_State *L, int idx);
+
+int engine_lua_call_pushed(lua_State *L, int top, int n, double a, double b)
+{
+    lua_pushvalue(L, top + 2);
+    if (n > 0)
+        lua_pushnumber(L, a);
+    if (n > 1)
+        lua_pushnumber(L, b);
+    return lua_pcall(L, n, 0, top + 1);
+}

@@ -119,7 +119,7 @@ public sealed class FrameRunQueueTests
 
         // Seven messages delivered and their readers closed, the rest dropped with the queue,
         // then the socket thread moves on.
-        var readers = new MessageReaderPool();
+        var readers = new DeliveredMessages();
         var taken = new List<FrameRun>();
         queue.Take(7, taken);
         MessageReader? current = null;
@@ -130,7 +130,7 @@ public sealed class FrameRunQueueTests
             {
                 run.Take(out int start, out int length);
                 current?.Close();
-                current = readers.Rent(run.Block, start, length);
+                current = readers.Show(run.Block, start, length);
             }
         }
         current!.Close();

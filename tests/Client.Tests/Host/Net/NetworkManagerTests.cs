@@ -348,6 +348,63 @@ public sealed class NetworkManagerTests
         Assert.Equal(["recv 1", "recv 2"], h.Seen());
         peer.Close();
     }
+    [Theory]
+    [InlineData(2)] // in the first read's messages
+    [InlineData(5)] // in the second read's
+    [InlineData(6)] // the last one taken
+    public void ALuaErrorPartWayThroughTheTakenMessagesLeavesTheRestInOrderForTheNextFrame(int failing)
+    {
+        using var h = new NetHarness();
+        var (_, peer) = h.Connect();
+        h.ClearSeen();
+        h.Lua.DoString($$"""
+            onRecv = function(mh, cmd, id)
+                seen[#seen + 1] = cmd .. '=' .. mh:ReadInt()
+                if cmd == {{failing}} then error('handler broke') end
+            end
+            """);
+        byte[] Frames(int from, int to) => Enumerable.Range(from, to - from + 1).SelectMany(c => NetHarness.Frame((ushort)c, BitConverter.GetBytes(c * 10))).ToArray();
+        peer.Send(Frames(1, 3));
+        Thread.Sleep(100);
+        peer.Send(Frames(4, 6));
+        Thread.Sleep(150);
+
+        h.World.Step();
+        var all = Enumerable.Range(1, 6).Select(c => $"{c}={c * 10}").ToArray();
+        Assert.Equal(all[..failing], h.Seen());
+        h.World.Step();
+        Assert.Equal(all, h.Seen());
+        peer.Close();
+    }
+
+    [Fact]
+    public void AReceiveHandlerReplacedOrClearedByAHandlerTakesEffectFromTheNextMessage()
+    {
+        using var h = new NetHarness();
+        var (_, peer) = h.Connect();
+        h.ClearSeen();
+        h.Lua.DoString("""
+            local nm = NetworkManager.Singleton()
+            local function note(s) seen[#seen + 1] = s end
+            function second(cmd) note('second ' .. cmd); if cmd == 4 then nm:setRecvHandler(nil) end end
+            function first(cmd)
+                note('first ' .. cmd .. ' ' .. MsgHandler.getInstance():ReadInt())
+                if cmd == 2 then nm:setRecvHandler(second) end
+            end
+            nm:setRecvHandler(first)
+            """);
+        peer.Send(Enumerable.Range(1, 6).SelectMany(c => NetHarness.Frame((ushort)c, BitConverter.GetBytes(c * 10))).ToArray());
+        Thread.Sleep(150);
+        h.World.Step();
+        Assert.Equal(["first 1 10", "first 2 20", "second 3", "second 4"], h.Seen());
+
+        h.Lua.DoString("NetworkManager.Singleton():setRecvHandler(first)");
+        peer.Send(NetHarness.Frame(7, BitConverter.GetBytes(70)));
+        h.StepUntil(() => h.Seen().Length == 5);
+        Assert.Equal("first 7 70", h.Seen()[4]);
+        peer.Close();
+    }
+
     [Fact]
     public void AHandlerThatDisconnectsItsConnectionGetsNoFurtherMessagesFromIt()
     {
@@ -387,19 +444,26 @@ public sealed class NetworkManagerTests
         peer.Close();
     }
 
-    [Fact]
-    public void BurstsOfManyStorageBlocksArriveInOrderAndTheCurrentMessageSurvivesTheNextBurst()
+    [Theory]
+    [InlineData(false)]
+    // Every seventh handler makes a reader of its own current in place of the delivered message
+    // (which closes it) and reads that; the messages delivered after it are intact.
+    [InlineData(true)]
+    public void BurstsOfManyStorageBlocksArriveInOrderAndTheCurrentMessageSurvivesTheNextBurst(bool someHandlersUseTheirOwnReader)
     {
         using var h = new NetHarness();
         var (_, peer) = h.Connect();
-        h.Lua.DoString("""
+        h.Lua.DoString($$"""
             got, bad = 0, 0
             onRecv = function(mh, cmd, id)
                 got = got + 1
-                if mh:ReadInt() ~= got then bad = bad + 1 end
+                if {{(someHandlersUseTheirOwnReader ? "true" : "false")}} and got % 7 == 0 then
+                    mh:SetRecvMsg(0, MessageReader.New(string.char(42, 0, 0, 0)))
+                    if mh:ReadInt() ~= 42 then bad = bad + 1 end
+                elseif mh:ReadInt() ~= got then bad = bad + 1 end
             end
             """);
-        const int n = 20_000;
+        const int n = 20_000; // neither n nor 3n a multiple of 7: the last message delivered stays current
         int Got() => Convert.ToInt32(h.Lua.DoString("return got")[0]);
         int ReadCurrent() => Convert.ToInt32(h.Lua.DoString("local mh = MsgHandler.getInstance(); return mh:ReadInt()")[0]);
         // Frames of 20 bytes (the number twice, then padding), sent in pieces that split frames:
