@@ -17,9 +17,12 @@ namespace Bench;
 /// Both sides read the same flood from the same server, whose flood writes into one reused chunk:
 /// the collections during a run are the client's own, not the peer's. The raw loop reads up to
 /// 64 KiB at a time where the connection reads 8192 bytes (its fixed read size); on this machine
-/// the raw loop's time does not change between the two sizes.
+/// the raw loop's time does not change between the two sizes. A connection runs for the whole
+/// session, so what counts is its steady state: 30 warm-up floods on each side first (with one, the
+/// measured floods still ran code the runtime was compiling again, on both sides, and the ratio
+/// swung between 0.3 and 0.7 from run to run).
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 10)]
 [MemoryDiagnoser]
 [PrintRatio]
 public class NetworkThroughputBenchmarks

@@ -167,6 +167,7 @@ internal sealed class FrameRunQueue
     }
 
     /// <summary>Moves up to <paramref name="max"/> messages from the head, in order, into <paramref name="into"/>; returns how many.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public int Take(int max, List<FrameRun> into)
     {
         int taken = 0;

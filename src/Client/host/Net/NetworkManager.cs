@@ -85,6 +85,10 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
         DeliverEvents();
     }
 
+    // The delivery path (here, DeliverBatch, the queue's Take, the socket's cutter) is compiled fully
+    // optimised at its first call: the burst that follows a connect would otherwise run through the
+    // runtime's quick first compile and its loop patching until the methods were compiled again.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Deliver(SocketClient socket)
     {
         int n = socket.QueuedCount;
@@ -147,7 +151,7 @@ public sealed partial class NetworkManager : MonoSingleton<NetworkManager>
     /// <see cref="Deliver"/>: outside a protected region, the native calls into Lua are made
     /// directly, which is most of the cost of a message.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining | System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private bool DeliverBatch(SocketClient socket, List<FrameRun> batch)
     {
         var readers = this.readers;

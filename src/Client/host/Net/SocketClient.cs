@@ -220,6 +220,7 @@ public sealed class SocketClient
     /// Appends received bytes and queues every whole frame; throws on a negative or overlong
     /// length. A frame too short to carry a command is logged and skipped.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal void OnReceive(byte[] bytes, int length)
     {
         var r = receive;
@@ -276,6 +277,7 @@ public sealed class SocketClient
     /// <paramref name="from"/>, lengths included) into the filling block in one piece and queues
     /// them as one run of <paramref name="count"/> messages.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void OnReceivedMessages(ReceiveState r, int from, int size, int count)
     {
         var block = r.filling;
