@@ -83,11 +83,7 @@ internal static unsafe class LuaValueTypes
         int n = FieldCount(typeof(T));
         int got = LuaNativeLibrary.ToNumbers(L, idx, n, f);
         if (got != n) throw new LuaArgumentException(idx + got, "number", LuaConvert.TypeName(lua_type(L, idx + got)));
-        if (typeof(T) == typeof(Vector3)) return (T)(object)new Vector3(f[0], f[1], f[2]);
-        if (typeof(T) == typeof(Vector2)) return (T)(object)new Vector2(f[0], f[1]);
-        if (typeof(T) == typeof(Vector4)) return (T)(object)new Vector4(f[0], f[1], f[2], f[3]);
-        if (typeof(T) == typeof(Quaternion)) return (T)(object)new Quaternion(f[0], f[1], f[2], f[3]);
-        return (T)(object)new Color(f[0], f[1], f[2], f[3]);
+        return Compose<T>(f);
     }
 
     // Each value is one native call either way (engine_lua_push_value / engine_lua_read_value):
@@ -133,39 +129,22 @@ internal static unsafe class LuaValueTypes
     {
         var f = stackalloc float[4];
         f[0] = f[1] = f[2] = 0;
-        if (typeof(T) == typeof(Vector2))
-        {
-            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 0, 2, f) != 0;
-            value = (T)(object)new Vector2(f[0], f[1]);
-            return ok;
-        }
-        if (typeof(T) == typeof(Vector3))
-        {
-            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 0, 3, f) != 0;
-            value = (T)(object)new Vector3(f[0], f[1], f[2]);
-            return ok;
-        }
-        if (typeof(T) == typeof(Vector4))
-        {
-            f[3] = 0;
-            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 0, 4, f) != 0;
-            value = (T)(object)new Vector4(f[0], f[1], f[2], f[3]);
-            return ok;
-        }
-        if (typeof(T) == typeof(Quaternion))
-        {
-            f[3] = 1;
-            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 0, 4, f) != 0;
-            value = (T)(object)new Quaternion(f[0], f[1], f[2], f[3]);
-            return ok;
-        }
-        if (typeof(T) == typeof(Color))
-        {
-            f[3] = 1;
-            bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, 1, 4, f) != 0;
-            value = (T)(object)new Color(f[0], f[1], f[2], f[3]);
-            return ok;
-        }
+        f[3] = typeof(T) == typeof(Quaternion) || typeof(T) == typeof(Color) ? 1 : 0;
+        int keyset = typeof(T) == typeof(Color) ? 1 : 0;
+        bool ok = LuaNativeLibrary.ReadValue(L, idx, s.ValueClasses.KeysRef, keyset, FieldCount(typeof(T)), f) != 0;
+        value = Compose<T>(f);
+        return ok;
+    }
+
+    /// <summary>The value of type T made of the first fields in f (T one of the types).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static T Compose<T>(float* f) where T : struct
+    {
+        if (typeof(T) == typeof(Vector3)) return (T)(object)new Vector3(f[0], f[1], f[2]);
+        if (typeof(T) == typeof(Vector2)) return (T)(object)new Vector2(f[0], f[1]);
+        if (typeof(T) == typeof(Vector4)) return (T)(object)new Vector4(f[0], f[1], f[2], f[3]);
+        if (typeof(T) == typeof(Quaternion)) return (T)(object)new Quaternion(f[0], f[1], f[2], f[3]);
+        if (typeof(T) == typeof(Color)) return (T)(object)new Color(f[0], f[1], f[2], f[3]);
         throw new ArgumentException($"{typeof(T)} is not a value type that crosses as a table");
     }
 
