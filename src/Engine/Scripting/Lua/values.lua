@@ -317,6 +317,8 @@ end
 -- raised, as a host function raises it) or 2 (the object or an argument does not fit, nothing
 -- ran). Anything that is not plainly numbers on one of our objects, and every answer 2, goes to
 -- slow, the member's usual Lua function, which checks, converts and explains as it always does.
+-- The object's own metatable (a class may not hide it behind __metatable from this check).
+local rawmetatable = debug.getmetatable
 local ffi, entries, buffers
 local function ffiready()
     if ffi == nil then
@@ -410,7 +412,7 @@ local function leaf(kind, name, self, args, results, entry, io, id, slow, laster
         src[#src + 1] = "return slow(...) end"
         return concat(src, "\n")
     end)
-    return maker(call, buf, id, slow, lasterror, f and f[1], setmetatable, type, getmetatable, rawget, select, error)
+    return maker(call, buf, id, slow, lasterror, f and f[1], setmetatable, type, rawmetatable, rawget, select, error)
 end
 
 return { Vector2 = V2, Vector3 = V3, Vector4 = V4, Quaternion = Q, Color = C, make = make, result = result, setter = setter, leaf = leaf }
