@@ -51,24 +51,28 @@ public sealed class Transform : Component, IEnumerable<Transform>, ISibling
     public IEnumerator<Transform> GetEnumerator() => _children.ToList().GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    [Engine.Scripting.LuaLeaf]
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; ChangeStamp++; }
     }
 
+    [Engine.Scripting.LuaLeaf]
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); ChangeStamp++; }
     }
 
+    [Engine.Scripting.LuaLeaf]
     public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; ChangeStamp++; }
     }
 
+    [Engine.Scripting.LuaLeaf]
     public Vector3 LocalEulerAngles
     {
         get => Mathx.ToEuler(_localRotation);
@@ -83,12 +87,14 @@ public sealed class Transform : Component, IEnumerable<Transform>, ISibling
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
+    [Engine.Scripting.LuaLeaf]
     public Vector3 Position
     {
         get => _parent is null ? _localPosition : Vector3.Transform(_localPosition, _parent.LocalToWorldMatrix);
         set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); ChangeStamp++; }
     }
 
+    [Engine.Scripting.LuaLeaf]
     public Quaternion Rotation
     {
         get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
@@ -101,6 +107,7 @@ public sealed class Transform : Component, IEnumerable<Transform>, ISibling
         }
     }
 
+    [Engine.Scripting.LuaLeaf]
     public Vector3 EulerAngles
     {
         get => Mathx.ToEuler(Rotation);
@@ -108,20 +115,24 @@ public sealed class Transform : Component, IEnumerable<Transform>, ISibling
     }
 
     /// <summary>World scale as far as a vector can express it (exact without skewing rotations).</summary>
+    [Engine.Scripting.LuaLeaf]
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
+    [Engine.Scripting.LuaLeaf]
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = Mathx.LookRotation(value);
     }
 
+    [Engine.Scripting.LuaLeaf]
     public Vector3 Right
     {
         get => Vector3.Transform(Vector3.UnitX, Rotation);
         set => Rotation = RotationBetween(Vector3.UnitX, value);
     }
 
+    [Engine.Scripting.LuaLeaf]
     public Vector3 Up
     {
         get => Vector3.Transform(Vector3.UnitY, Rotation);

@@ -237,8 +237,9 @@ internal sealed class LuaClassRegistry
     /// </summary>
     private void SetMember(int t, string key, LuaMethodGroup g)
     {
-        if (g.FieldsType == null || !WrapValueMembers) SetFunction(t, key, g);
-        else SetWrapper(t, key, state.ValueClasses.ResultRef, g, slow: false);
+        PushString(key);
+        PushLeafOr(g, setter: false);
+        lua_rawset(L, t);
     }
 
     /// <summary>
@@ -248,17 +249,53 @@ internal sealed class LuaClassRegistry
     /// </summary>
     private void SetSetter(int t, string key, LuaMethodGroup g)
     {
-        if (g.FieldsType == null || !WrapValueMembers) SetFunction(t, key, g);
-        else SetWrapper(t, key, state.ValueClasses.SetterRef, g, slow: true);
+        PushString(key);
+        PushLeafOr(g, setter: true);
+        lua_rawset(L, t);
     }
 
     /// <summary>
-    /// t[key] = maker(type name, fewest and most Lua arguments, the number-fields host function
+    /// Pushes the Lua function of a member marked <see cref="LuaLeafAttribute"/> with one overload:
+    /// values.lua's wrapper that calls it straight from compiled code, around the member's usual
+    /// function for every other call. Any other member gets its usual function.
+    /// </summary>
+    private void PushLeafOr(LuaMethodGroup g, bool setter)
+    {
+        var leaf = WrapValueMembers && g.Overloads.Count == 1 ? g.Overloads[0].Leaf : null;
+        if (leaf == null)
+        {
+            PushUsual(g, setter);
+            return;
+        }
+        lua_rawgeti(L, RegistryIndex, state.ValueClasses.LeafRef);
+        PushString(setter ? "s" : "r");
+        if (leaf.ValueType != null) PushString(leaf.ValueType.Name);
+        else lua_pushboolean(L, 0);
+        lua_pushboolean(L, leaf.HasSelf ? 1 : 0);
+        lua_pushnumber(L, leaf.ArgCount);
+        lua_pushnumber(L, leaf.ResultCount);
+        lua_pushnumber(L, LuaLeafCalls.Address);
+        lua_pushnumber(L, state.LeafBufferAddress);
+        lua_pushnumber(L, LuaLeafCalls.Register(state, leaf, g));
+        PushUsual(g, setter);
+        LuaHostFunctions.Push(L, leafError ??= new LuaLeafErrorFunction(state));
+        state.CallSetup(10);
+    }
+
+    private LuaLeafErrorFunction? leafError;
+
+    private void PushUsual(LuaMethodGroup g, bool setter)
+    {
+        if (g.FieldsType == null || !WrapValueMembers) LuaHostFunctions.Push(L, new LuaBoundFunction(state, g));
+        else PushWrapper(setter ? state.ValueClasses.SetterRef : state.ValueClasses.ResultRef, g, slow: setter);
+    }
+
+    /// <summary>
+    /// Pushes maker(type name, fewest and most Lua arguments, the number-fields host function
     /// [, the plain host function]), a wrapper maker of values.lua.
     /// </summary>
-    private void SetWrapper(int t, string key, int maker, LuaMethodGroup g, bool slow)
+    private void PushWrapper(int maker, LuaMethodGroup g, bool slow)
     {
-        PushString(key);
         lua_rawgeti(L, RegistryIndex, maker);
         PushString(g.FieldsType!.Name);
         lua_pushnumber(L, g.Overloads.Min(o => o.Required));
@@ -266,7 +303,6 @@ internal sealed class LuaClassRegistry
         LuaHostFunctions.Push(L, new LuaBoundFunction(state, g.FieldsForm));
         if (slow) LuaHostFunctions.Push(L, new LuaBoundFunction(state, g));
         state.CallSetup(slow ? 5 : 4);
-        lua_rawset(L, t);
     }
 
     private void PushString(string s) => LuaConvert.PushString(L, s);

@@ -55,7 +55,8 @@ internal static class LuaInvokerBuilder
     /// <param name="fields">The form whose value-type result is pushed as its number fields (see <see cref="LuaOverload.FieldsForm"/>).</param>
     public static LuaOverload ForMethod(MethodInfo m, bool fields = false)
     {
-        var o = Build(m, m.IsStatic ? null : m.DeclaringType!, m.GetParameters(), args => Call(m.IsStatic ? null : args.Self, m, args.Values), m.ReturnType, fields);
+        var o = Build(m, m.IsStatic ? null : m.DeclaringType!, m.GetParameters(), args => Call(m.IsStatic ? null : args.Self, m, args.Values), m.ReturnType, fields,
+            fields || m.IsDefined(typeof(ExtensionAttribute)) ? null : LuaLeafMember.ForMethod(m));
         // Only a plain result has the other form: out and ref values come back after it.
         if (!fields && LuaValueTypes.IsValueType(m.ReturnType) && !m.GetParameters().Any(p => p.ParameterType.IsByRef))
             o.WithFieldsForm(m.ReturnType, () => ForMethod(m, true));
@@ -69,7 +70,7 @@ internal static class LuaInvokerBuilder
 
     private readonly record struct CallArgs(Expression? Self, List<Expression> Values);
 
-    private static LuaOverload Build(MethodBase? method, Type? selfType, ParameterInfo[] ps, Func<CallArgs, Expression> makeCall, Type returnType, bool fields = false)
+    private static LuaOverload Build(MethodBase? method, Type? selfType, ParameterInfo[] ps, Func<CallArgs, Expression> makeCall, Type returnType, bool fields = false, LuaLeafMember? leaf = null)
     {
         var vars = new List<ParameterExpression>();
         var body = new List<Expression>();
@@ -141,7 +142,7 @@ internal static class LuaInvokerBuilder
         }
         body.Add(Constant(count));
         var invoker = Lambda<LuaInvoker>(Block(vars, body), S, L, N, SelfSlot).Compile();
-        return new LuaOverload(method, luaParams.ToArray(), required, variadic ? int.MaxValue : luaParams.Count, invoker, selfType != null);
+        return new LuaOverload(method, luaParams.ToArray(), required, variadic ? int.MaxValue : luaParams.Count, invoker, selfType != null) { Leaf = leaf };
     }
 
     public static LuaOverload Getter(MemberInfo member, bool fields = false)
@@ -158,7 +159,7 @@ internal static class LuaInvokerBuilder
         };
         var push = fields ? Block(PushFields(value.Type, value), Constant(LuaValueTypes.FieldCount(value.Type))) : Block(PushValue(value.Type, value), Constant(1));
         var lambda = Lambda<LuaInvoker>(push, S, L, N, SelfSlot).Compile();
-        var o = new LuaOverload(null, isStatic ? [] : [decl], isStatic ? 0 : 1, isStatic ? 0 : 1, lambda, !isStatic);
+        var o = new LuaOverload(null, isStatic ? [] : [decl], isStatic ? 0 : 1, isStatic ? 0 : 1, lambda, !isStatic) { Leaf = fields ? null : LuaLeafMember.ForGetter(member) };
         if (!fields && LuaValueTypes.IsValueType(value.Type)) o.WithFieldsForm(value.Type, () => Getter(member, true));
         return o;
     }
@@ -184,7 +185,7 @@ internal static class LuaInvokerBuilder
         var lambda = Lambda<LuaInvoker>(Block(body, Constant(0)), S, L, N, SelfSlot).Compile();
         var luaParams = isStatic ? new[] { type } : [decl, type];
         if (fields) luaParams = [.. luaParams[..^1], .. Enumerable.Repeat(typeof(float), LuaValueTypes.FieldCount(type))];
-        var o = new LuaOverload(null, luaParams, luaParams.Length, luaParams.Length, lambda, !isStatic);
+        var o = new LuaOverload(null, luaParams, luaParams.Length, luaParams.Length, lambda, !isStatic) { Leaf = fields || member is EventInfo ? null : LuaLeafMember.ForSetter(member) };
         if (!fields && member is not EventInfo && LuaValueTypes.IsValueType(type)) o.WithFieldsForm(type, () => Setter(member, true));
         return o;
     }

@@ -64,6 +64,14 @@ internal sealed class LuaMethodGroup
         }
     }
 
+    /// <summary>The Lua error message of an exception the member threw, as <see cref="Dispatch"/> would raise it.</summary>
+    internal string Explain(Exception e) => Native.LuaHostFunctions.MessageOf(e switch
+    {
+        LuaArgumentException a when a.Index > 0 => new LuaArgumentException(a.Index, a.Expected, a.Got, $"{Owner}.{Name}"),
+        InvalidCastException c => new LuaArgumentException($"{Owner}.{Name}: {c.Message}"),
+        _ => e,
+    });
+
     private LuaOverload Choose(LuaState s, IntPtr L, int n)
     {
         LuaOverload? best = null;

@@ -69,6 +69,18 @@ internal sealed unsafe class LuaObjectTable
         }
     }
 
+    /// <summary>
+    /// The host object of a box that compiled Lua code handed over as a pointer to its payload, or
+    /// null (not one of our boxes, a released one, or a destroyed engine object). The caller made
+    /// sure the pointer is a full userdata's payload of at least a box's size.
+    /// </summary>
+    public object? FromBox(byte* payload)
+    {
+        var box = (Box*)payload;
+        if (box->Tag != Tag || (uint)box->Slot >= (uint)slots.Length) return null;
+        return FromSlot(box->Slot);
+    }
+
     /// <summary>The host object of the userdata at idx, or null (also for a destroyed engine object).</summary>
     public object? Get(IntPtr L, int idx) => Get(L, idx, out _);
 

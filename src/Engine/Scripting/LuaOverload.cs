@@ -35,6 +35,9 @@ internal sealed class LuaOverload
 
     public bool Accepts(int n) => n >= Required && n <= Maximum;
 
+    /// <summary>The form compiled Lua code calls straight (members marked <see cref="LuaLeafAttribute"/>), or null.</summary>
+    public LuaLeafMember? Leaf { get; init; }
+
     private Func<LuaOverload>? makeFieldsForm;
     private LuaOverload? fieldsForm;
 

@@ -45,10 +45,47 @@ public sealed unsafe class LuaState : IDisposable
         Classes.Initialise();
     }
 
-    internal IntPtr L { get; private set; }
+    private IntPtr l;
+    private int leafDepth;
+
+    /// <summary>
+    /// The native state. Not to be had while a direct member call (<see cref="LuaLeafAttribute"/>)
+    /// runs: compiled Lua code is then in the middle of a trace, and anything pushed or called on
+    /// the state would land in frames the trace has not written back.
+    /// </summary>
+    internal IntPtr L
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => leafDepth == 0 ? l : throw LeafReentry();
+        private set => l = value;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static LuaException LeafReentry() =>
+        new("a member marked [LuaLeaf] used the Lua state; only members that run no Lua may be marked");
+
+    /// <summary>Numbers exchanged with members called straight from compiled code (pinned: Lua writes it through its address).</summary>
+    internal double[] LeafBuffer { get; } = GC.AllocateArray<double>(LuaLeafMember.BufferLength, pinned: true);
+
+    internal unsafe nint LeafBufferAddress => (nint)System.Runtime.CompilerServices.Unsafe.AsPointer(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(LeafBuffer));
+
+    /// <summary>The message of the last direct member call that threw, until Lua takes it.</summary>
+    internal string? LeafError { get; set; }
+
+    internal void EnterLeaf() => leafDepth++;
+
+    internal void ExitLeaf() => leafDepth--;
+
+    /// <summary>Hands the kept message to Lua's wrapper, which raises it.</summary>
+    internal string TakeLeafError()
+    {
+        var m = LeafError ?? "a member called straight from compiled code failed";
+        LeafError = null;
+        return m;
+    }
 
     /// <summary>The lua_State pointer, for native interop (zero once closed). Host code never needs it.</summary>
-    public IntPtr NativeHandle => L;
+    public IntPtr NativeHandle => l;
 
     internal LuaObjectTable Objects { get; }
 
@@ -59,7 +96,7 @@ public sealed unsafe class LuaState : IDisposable
     internal LuaValueTypes.Classes ValueClasses { get; } = null!;
 
     /// <summary>Whether the state has been closed.</summary>
-    public bool IsClosed => L == IntPtr.Zero || closeRequested;
+    public bool IsClosed => l == IntPtr.Zero || closeRequested;
 
     /// <summary>Whether <see cref="Start"/> has run.</summary>
     public bool IsStarted { get; private set; }
@@ -154,6 +191,7 @@ public sealed unsafe class LuaState : IDisposable
         closeRequested = false;
         lua_close(handle);
         LuaHostFunctions.ReleaseAll(this);
+        LuaLeafCalls.ReleaseAll(this);
         Objects.Clear();
         Delegates.Clear();
         releaseLater.Clear();

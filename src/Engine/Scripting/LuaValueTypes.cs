@@ -30,6 +30,9 @@ internal static unsafe class LuaValueTypes
         /// result(type name, fewest arguments, most arguments, raw) and setter(type name, arguments, arguments, raw, slow).
         /// </summary>
         public int ResultRef, SetterRef;
+
+        /// <summary>values.lua's maker of wrappers that call members straight from compiled code (see <see cref="LuaLeafMember"/>).</summary>
+        public int LeafRef;
     }
 
     internal static int Index(Type t) => Array.IndexOf(Types, t);
@@ -189,6 +192,7 @@ internal static unsafe class LuaValueTypes
         var makers = (LuaTable)table["make"]!;
         classes.ResultRef = Keep((LuaFunction)table["result"]!);
         classes.SetterRef = Keep((LuaFunction)table["setter"]!);
+        classes.LeafRef = Keep((LuaFunction)table["leaf"]!);
         string[] names = ["Vector2", "Vector3", "Vector4", "Quaternion", "Color"];
         for (int i = 0; i < names.Length; i++)
         {

@@ -112,6 +112,7 @@ public sealed class CurveParabola
     public Matrix4 L2wMatrix => l2wMatri;
 
     /// <summary>World position at <paramref name="per"/> (0 start, 1 end of the whole curve; not clamped on the arc).</summary>
+    [Engine.Scripting.LuaLeaf]
     public Vector3 GetPos(float per)
     {
         Vector3 local;
@@ -126,6 +127,7 @@ public sealed class CurveParabola
     }
 
     /// <summary>World direction at <paramref name="per"/>, not normalised.</summary>
+    [Engine.Scripting.LuaLeaf]
     public Vector3 GetDir(float per)
     {
         Vector3 local;
@@ -140,6 +142,7 @@ public sealed class CurveParabola
     }
 
     /// <summary>Flight time at <paramref name="speed"/>; 0 for a speed of 0 or less.</summary>
+    [Engine.Scripting.LuaLeaf]
     public float TotalTime(float speed)
     {
         if (!(speed > 0f)) return 0f;

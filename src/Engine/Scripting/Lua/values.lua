@@ -222,7 +222,7 @@ local fields = {
     Color = { C, "r", "g", "b", "a" },
 }
 
-local concat, tostring, loadstring, select = table.concat, tostring, loadstring, select
+local concat, tostring, loadstring, select, ipairs, pcall, require = table.concat, tostring, loadstring, select, ipairs, pcall, require
 local generated = {}
 
 -- A wrapper maker generated once per shape (its source keyed by the shape).
@@ -309,4 +309,110 @@ local function setter(name, count, _, raw, slow)
     return maker(raw, slow, type, rawget, select)
 end
 
-return { Vector2 = V2, Vector3 = V3, Vector4 = V4, Quaternion = Q, Color = C, make = make, result = result, setter = setter }
+-- Members the host marks as running no Lua are called straight from compiled code, through the
+-- FFI: the wrapper writes the number arguments into the state's exchange buffer, calls the host's
+-- entry with the member's id and the object (a full userdata reaches it as its payload's address)
+-- and reads the result back, all inside the trace, so a value's table never has to be made when
+-- nothing keeps it. The entry answers 0 (done), 1 (the member threw: its message is fetched and
+-- raised, as a host function raises it) or 2 (the object or an argument does not fit, nothing
+-- ran). Anything that is not plainly numbers on one of our objects, and every answer 2, goes to
+-- slow, the member's usual Lua function, which checks, converts and explains as it always does.
+-- The object's own metatable (a class may not hide it behind __metatable from this check).
+local rawmetatable = debug.getmetatable
+local ffi, entries, buffers
+local function ffiready()
+    if ffi == nil then
+        local ok, lib = pcall(require, "ffi")
+        ffi = ok and lib or false
+        entries, buffers = {}, {}
+    end
+    return ffi
+end
+
+-- kind "r": a method or getter whose result is nothing (count 0), a number (1) or a value of
+-- type `name`; kind "s": a setter of a number (name false) or of a value of type `name`.
+-- self: whether the object comes first; count: number arguments after it (for "r") or the
+-- result's numbers (for "r" too, in results).
+local function leaf(kind, name, self, args, results, entry, io, id, slow, lasterror)
+    if not ffiready() then return slow end
+    local call = entries[entry]
+    if call == nil then
+        call = ffi.cast("int (*)(int, void *)", entry)
+        entries[entry] = call
+    end
+    local buf = buffers[io]
+    if buf == nil then
+        buf = ffi.cast("double *", io)
+        buffers[io] = buf
+    end
+    local f = name and fields[name]
+    local maker = generate("l:" .. kind .. ":" .. tostring(name) .. ":" .. tostring(self) .. ":" .. args .. ":" .. results, function()
+        -- guard: the checks on the arguments themselves; inner: what is read out of a value's
+        -- table and checked; stores: the buffer writes.
+        local params, guard, inner, stores = {}, {}, {}, {}
+        if self then guard[1] = "type(o) == 'userdata'" end
+        if kind == "r" then
+            for i = 1, args do
+                params[i] = "a" .. i
+                guard[#guard + 1] = "type(a" .. i .. ") == 'number'"
+                stores[i] = "io[" .. (i - 1) .. "] = a" .. i
+            end
+        elseif f then
+            params[1] = "v"
+            guard[#guard + 1] = "type(v) == 'table'"
+            local names, reads, checks = {}, {}, {}
+            for i = 2, #f do
+                names[#names + 1] = "f" .. (i - 1)
+                reads[#reads + 1] = "rawget(v, '" .. f[i] .. "')"
+                checks[#checks + 1] = "type(f" .. (i - 1) .. ") == 'number'"
+                stores[#stores + 1] = "io[" .. (i - 2) .. "] = f" .. (i - 1)
+            end
+            inner[1] = "local " .. concat(names, ", ") .. " = " .. concat(reads, ", ")
+            inner[2] = "if not (" .. concat(checks, " and ") .. ") then return slow(" .. (self and "o, v" or "v") .. ") end"
+        else
+            params[1] = "v"
+            guard[#guard + 1] = "type(v) == 'number'"
+            stores[1] = "io[0] = v"
+        end
+        local plist = concat(params, ", ")
+        local all = self and (#params > 0 and "o, " .. plist or "o") or plist
+        local done
+        if kind == "s" or results == 0 then
+            done = "return"
+        elseif not f then
+            done = "return io[0]"
+        else
+            local ctor = {}
+            for i = 2, #f do ctor[#ctor + 1] = f[i] .. " = io[" .. (i - 2) .. "]" end
+            done = "local v = setmetatable({ " .. concat(ctor, ", ") .. " }, class) return v"
+        end
+        local src = {
+            "local entry, io, id, slow, lasterror, class, setmetatable, type, getmetatable, rawget, select, error = ...",
+            "local function call(" .. all .. ")",
+            "if " .. (#guard > 0 and concat(guard, " and ") or "true") .. " then",
+        }
+        if self then
+            src[#src + 1] = "local mt = getmetatable(o)"
+            src[#src + 1] = "if type(mt) == 'table' and rawget(mt, '.name') ~= nil then"
+        else
+            src[#src + 1] = "do"
+        end
+        for _, line in ipairs(inner) do src[#src + 1] = line end
+        for _, line in ipairs(stores) do src[#src + 1] = line end
+        src[#src + 1] = "local r = entry(id, " .. (self and "o" or "nil") .. ")"
+        src[#src + 1] = "if r == 0 then " .. done .. " end"
+        src[#src + 1] = "if r == 1 then error(lasterror(), 0) end"
+        src[#src + 1] = "end end"
+        src[#src + 1] = "return slow(" .. all .. ") end"
+        local n = (self and 1 or 0) + #params
+        src[#src + 1] = "return function(...)"
+        src[#src + 1] = "if select('#', ...) == " .. n .. " then"
+        if n > 0 then src[#src + 1] = "local " .. all .. " = ..." end
+        src[#src + 1] = "return call(" .. all .. ") end"
+        src[#src + 1] = "return slow(...) end"
+        return concat(src, "\n")
+    end)
+    return maker(call, buf, id, slow, lasterror, f and f[1], setmetatable, type, rawmetatable, rawget, select, error)
+end
+
+return { Vector2 = V2, Vector3 = V3, Vector4 = V4, Quaternion = Q, Color = C, make = make, result = result, setter = setter, leaf = leaf }

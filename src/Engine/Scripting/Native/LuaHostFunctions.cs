@@ -59,6 +59,13 @@ internal static unsafe class LuaHostFunctions
         }
     }
 
+    /// <summary>The Lua error message of a host function's exception.</summary>
+    internal static string MessageOf(Exception e)
+    {
+        while (e is TargetInvocationException { InnerException: { } inner }) e = inner;
+        return e is LuaException le ? le.LuaMessage : e.Message;
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int PushError(IntPtr L, Exception e, int argCount)
     {
@@ -66,9 +73,7 @@ internal static unsafe class LuaHostFunctions
         {
             // Whatever the failed call pushed goes; the frame's own free slots then hold the message.
             LuaApi.lua_settop(L, argCount);
-            while (e is TargetInvocationException { InnerException: { } inner }) e = inner;
-            var message = e is LuaException le ? le.LuaMessage : e.Message;
-            LuaConvert.PushString(L, message);
+            LuaConvert.PushString(L, MessageOf(e));
         }
         catch
         {
