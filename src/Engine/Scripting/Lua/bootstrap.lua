@@ -194,26 +194,29 @@ local function walk_index(mt)
     end
 end
 
+-- Each class's __index and __newindex is compiled from its own copy of the source: LuaJIT keeps
+-- a closure's upvalues (the class's flat tables) as constants in a trace only while its
+-- prototype has few closures, and one prototype shared by every class would have many.
+local index_source = [[
+local methods, getters, walk = ...
+return function(obj, key)
+    local v = methods[key]
+    if v ~= nil then return v end
+    local g = getters[key]
+    if g ~= nil then return g(obj) end
+    return walk(obj, key)
+end]]
+
 local function make_index(mt)
     local f = flatof(mt)
-    local methods, getters, walk = f[1], f[2], walk_index(mt)
-    return function(obj, key)
-        local v = methods[key]
-        if v ~= nil then return v end
-        local g = getters[key]
-        if g ~= nil then return g(obj) end
-        return walk(obj, key)
-    end
+    return loadstring(index_source, "=index")(f[1], f[2], walk_index(mt))
 end
 
-local function make_newindex(mt)
-    local setters = flatof(mt)[3]
+local function walk_newindex(mt)
     return function(obj, key, value)
-        local s = setters[key]
-        if s ~= nil then return s(obj, value) end
         local m = mt
         repeat
-            s = rawget(m, ".set")[key]
+            local s = rawget(m, ".set")[key]
             if s ~= nil then return s(obj, value) end
             m = rawget(m, ".base")
         until m == nil
@@ -223,6 +226,18 @@ local function make_newindex(mt)
         end
         error("field or property '" .. tostring(key) .. "' of " .. rawget(mt, ".name") .. " cannot be set", 2)
     end
+end
+
+local newindex_source = [[
+local setters, walk = ...
+return function(obj, key, value)
+    local s = setters[key]
+    if s ~= nil then return s(obj, value) end
+    return walk(obj, key, value)
+end]]
+
+local function make_newindex(mt)
+    return loadstring(newindex_source, "=newindex")(flatof(mt)[3], walk_newindex(mt))
 end
 
 -- Static members: static methods and enumeration values sit in the class table itself; static

@@ -235,6 +235,19 @@ local function generate(key, build)
     return maker
 end
 
+-- The same, but compiled anew for every member: LuaJIT specialises a trace to one closure (and
+-- folds its upvalues) only while few closures of its prototype exist; a prototype shared by
+-- many members is called through its prototype, with every upvalue loaded and checked.
+local sources = {}
+local function generate_own(key, build)
+    local src = sources[key]
+    if src == nil then
+        src = build()
+        sources[key] = src
+    end
+    return loadstring(src, "=values")
+end
+
 local function names(prefix, n)
     local t = {}
     for i = 1, n do t[i] = prefix .. i end
@@ -346,7 +359,7 @@ local function leaf(kind, name, self, args, results, entry, io, id, slow, laster
         buffers[io] = buf
     end
     local f = name and fields[name]
-    local maker = generate("l:" .. kind .. ":" .. tostring(name) .. ":" .. tostring(self) .. ":" .. args .. ":" .. results, function()
+    local maker = generate_own("l:" .. kind .. ":" .. tostring(name) .. ":" .. tostring(self) .. ":" .. args .. ":" .. results, function()
         -- guard: the checks on the arguments themselves; inner: what is read out of a value's
         -- table and checked; stores: the buffer writes.
         local params, guard, inner, stores = {}, {}, {}, {}
