@@ -278,3 +278,42 @@ public class StateTests : IDisposable
         Assert.True(lua.MemoryKilobytes < before / 2);
     }
 }
+
+public class ConcurrentStateTests
+{
+    [LuaClass("ThreadProbe")]
+    public sealed class ThreadProbe
+    {
+        public int Owner;
+        public int Who() => Owner;
+        [LuaLeaf] public float Twice(float x) => x * 2 * Owner;
+    }
+
+    [Fact]
+    public void StatesBoundOnManyThreadsAtOnceEachCallTheirOwnMembers()
+    {
+        const int threads = 8;
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        using var start = new Barrier(threads);
+        var workers = Enumerable.Range(1, threads).Select(n => new Thread(() =>
+        {
+            try
+            {
+                using var lua = new LuaState();
+                start.SignalAndWait();
+                lua.BindAssembly(typeof(LuaState).Assembly);
+                lua.Bind(typeof(ThreadProbe));
+                lua["probe"] = new ThreadProbe { Owner = n };
+                var got = lua.DoString("local s = 0 for i = 1, 200 do s = s + probe:Who() + probe:Twice(1) end return s")[0];
+                if (!Equals(got, 200.0 * 3 * n)) failures.Add($"state {n}: {got}");
+            }
+            catch (Exception e)
+            {
+                failures.Add($"state {n}: {e.Message}");
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        Assert.Empty(failures);
+    }
+}

@@ -17,16 +17,27 @@ internal static unsafe class LuaHostFunctions
     /// <summary>Gives the callable an id and returns it.</summary>
     public static nint Register(LuaCallable callable)
     {
-        int id = Free.Count > 0 ? Free.Pop() : next++;
-        if (id >= entries.Length) Array.Resize(ref entries, entries.Length * 2);
-        entries[id] = callable;
-        callable.Id = id;
-        return id;
+        // States on different threads bind at the same time (each state is used by one thread).
+        lock (Free)
+        {
+            int id = Free.Count > 0 ? Free.Pop() : next++;
+            if (id >= entries.Length)
+            {
+                var grown = new LuaCallable?[entries.Length * 2];
+                Array.Copy(entries, grown, entries.Length);
+                grown[id] = callable;
+                entries = grown;
+            }
+            else entries[id] = callable;
+            callable.Id = id;
+            return id;
+        }
     }
 
     /// <summary>Frees the ids of every callable of a closed state.</summary>
     public static void ReleaseAll(LuaState state)
     {
+        lock (Free)
         for (int i = 1; i < next; i++)
         {
             if (entries[i] is { } c && c.State == state)

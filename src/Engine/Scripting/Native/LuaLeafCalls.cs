@@ -34,15 +34,26 @@ internal static unsafe class LuaLeafCalls
     /// <summary>Gives the member of a state an id.</summary>
     public static int Register(LuaState state, LuaLeafMember member, LuaMethodGroup group)
     {
-        int id = Free.Count > 0 ? Free.Pop() : next++;
-        if (id >= entries.Length) Array.Resize(ref entries, entries.Length * 2);
-        entries[id] = new Entry(state, member, group);
-        return id;
+        // States on different threads bind at the same time (each state is used by one thread).
+        lock (Free)
+        {
+            int id = Free.Count > 0 ? Free.Pop() : next++;
+            if (id >= entries.Length)
+            {
+                var grown = new Entry?[entries.Length * 2];
+                Array.Copy(entries, grown, entries.Length);
+                grown[id] = new Entry(state, member, group);
+                entries = grown;
+            }
+            else entries[id] = new Entry(state, member, group);
+            return id;
+        }
     }
 
     /// <summary>Frees the ids of a closed state's members.</summary>
     public static void ReleaseAll(LuaState state)
     {
+        lock (Free)
         for (int i = 1; i < next; i++)
         {
             if (entries[i] is { } e && e.State == state)
