@@ -12,7 +12,9 @@ namespace Bench;
 /// Where LuaJIT places the loops' compiled traces moves this ratio by about a tenth from one
 /// process to the next, so the job runs three processes and the ratio is of their joint means.
 /// </summary>
-[SimpleJob(launchCount: 3)]
+[SimpleJob(id: "Pair1")]
+[SimpleJob(id: "Pair2")]
+[SimpleJob(id: "Pair3")]
 [PrintRatio]
 public class LuaMethodCallBenchmarks
 {
