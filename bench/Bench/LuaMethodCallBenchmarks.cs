@@ -10,9 +10,13 @@ namespace Bench;
 /// method is found through the object's metatable (the class also has a property, so the
 /// lookup is the general one), and the object travels as a third argument that the host reads.
 /// Where LuaJIT places the loops' compiled traces moves this ratio by about a tenth from one
-/// process to the next, so the job runs three processes and the ratio is of their joint means.
+/// process to the next, and the machine drifts between processes run minutes apart, so there are
+/// three jobs of one process each: the two sides of a job run one right after the other, and each
+/// job prints its own ratio.
 /// </summary>
-[SimpleJob(launchCount: 3)]
+[SimpleJob(id: "Pair1")]
+[SimpleJob(id: "Pair2")]
+[SimpleJob(id: "Pair3")]
 [PrintRatio]
 public class LuaMethodCallBenchmarks
 {
