@@ -57,7 +57,7 @@ internal sealed class LuaLeafMember
     /// <summary>The direct form of a method, or null when it has none.</summary>
     public static LuaLeafMember? ForMethod(MethodInfo m)
     {
-        if (!m.IsDefined(typeof(LuaLeafAttribute)) || m.IsGenericMethod || !SelfFits(m.IsStatic, m.DeclaringType!)) return null;
+        if (!Marked(m) || m.IsGenericMethod || Overridable(m) || !SelfFits(m.IsStatic, m.DeclaringType!)) return null;
         var ps = m.GetParameters();
         if (ps.Length > BufferLength || ps.Any(p => p.ParameterType.IsByRef || p.IsOptional || !IsNumber(p.ParameterType) || p.IsDefined(typeof(ParamArrayAttribute)))) return null;
         if (m.ReturnType != typeof(void) && !Fits(m.ReturnType)) return null;
@@ -74,7 +74,7 @@ internal sealed class LuaLeafMember
     /// <summary>The direct form of a property's or field's getter, or null.</summary>
     public static LuaLeafMember? ForGetter(MemberInfo member)
     {
-        if (!member.IsDefined(typeof(LuaLeafAttribute))) return null;
+        if (!Marked(member) || Overridable(member)) return null;
         var (type, isStatic, readable, _) = Describe(member);
         if (!readable || !Fits(type) || !SelfFits(isStatic, member.DeclaringType!)) return null;
         var body = new List<Expression>();
@@ -89,7 +89,7 @@ internal sealed class LuaLeafMember
     /// <summary>The direct form of a property's or field's setter, or null.</summary>
     public static LuaLeafMember? ForSetter(MemberInfo member)
     {
-        if (!member.IsDefined(typeof(LuaLeafAttribute))) return null;
+        if (!Marked(member) || Overridable(member)) return null;
         var (type, isStatic, _, writable) = Describe(member);
         if (!writable || !Fits(type) || !SelfFits(isStatic, member.DeclaringType!)) return null;
         var body = new List<Expression>();
@@ -101,6 +101,17 @@ internal sealed class LuaLeafMember
         body.Add(Label(exit, Constant(true)));
         return new LuaLeafMember(!isStatic, count, LuaValueTypes.IsValueType(type) ? type : null, 0, true, Compile(body));
     }
+
+    /// <summary>The mark counts where it is written: an override does not inherit it.</summary>
+    private static bool Marked(MemberInfo m) => m.IsDefined(typeof(LuaLeafAttribute), inherit: false);
+
+    /// <summary>A member an unmarked override could replace is called the usual way.</summary>
+    private static bool Overridable(MemberInfo m) => m switch
+    {
+        MethodInfo mi => mi.IsVirtual && !mi.IsFinal,
+        PropertyInfo p => new[] { p.GetMethod, p.SetMethod }.Any(a => a is { IsVirtual: true, IsFinal: false }),
+        _ => false,
+    };
 
     private static (Type Type, bool IsStatic, bool Readable, bool Writable) Describe(MemberInfo member) => member switch
     {

@@ -54,6 +54,24 @@ public class LeafMemberTests : IDisposable
     [LuaClass("LeafProbeChild")]
     public class LeafProbeChild : LeafProbe;
 
+    [LuaClass("LeafHookBase")]
+    public class LeafHookBase
+    {
+        [LuaLeaf] public virtual float Hook() => 1;
+    }
+
+    /// <summary>An override that runs Lua, of a class not bound itself: Lua sees its base's member.</summary>
+    public class LeafHookChild : LeafHookBase
+    {
+        public LuaFunction? Callback;
+
+        public override float Hook()
+        {
+            Callback!.Call();
+            return 2;
+        }
+    }
+
     [LuaClass("LeafOther")]
     public class LeafOther
     {
@@ -64,7 +82,7 @@ public class LeafMemberTests : IDisposable
 
     public LeafMemberTests()
     {
-        lua.Bind(typeof(LeafProbe), typeof(LeafProbeChild), typeof(LeafOther));
+        lua.Bind(typeof(LeafProbe), typeof(LeafProbeChild), typeof(LeafOther), typeof(LeafHookBase));
         lua["o"] = new LeafProbe();
         lua["u"] = new LeafProbe();
         lua["c"] = new LeafProbeChild();
@@ -169,6 +187,16 @@ public class LeafMemberTests : IDisposable
         o.Callback.Call();
         Assert.Equal(1.0, lua["runs"]);
         Assert.Equal("Vector3{x=2.0000,y=2.0000,z=3.0000} nil nil nil", Hot("return o:Move(1, 2, 3)"));
+    }
+
+    [Fact]
+    public void AMemberAnOverrideCanReplaceIsCalledTheUsualWay()
+    {
+        var hook = new LeafHookChild();
+        hook.Callback = (LuaFunction)lua.DoString("hooked = 0 return function() hooked = hooked + 1 end")[0]!;
+        lua["hook"] = hook;
+        Assert.Equal("2 nil nil nil", Hot("return hook:Hook()"));
+        Assert.Equal(300.0, lua["hooked"]);
     }
 
     [Fact]

@@ -330,6 +330,7 @@ end
 -- raised, as a host function raises it) or 2 (the object or an argument does not fit, nothing
 -- ran). Anything that is not plainly numbers on one of our objects, and every answer 2, goes to
 -- slow, the member's usual Lua function, which checks, converts and explains as it always does.
+
 -- The object's own metatable (a class may not hide it behind __metatable from this check).
 local rawmetatable = debug.getmetatable
 local ffi, entries, buffers
@@ -342,10 +343,9 @@ local function ffiready()
     return ffi
 end
 
--- kind "r": a method or getter whose result is nothing (count 0), a number (1) or a value of
--- type `name`; kind "s": a setter of a number (name false) or of a value of type `name`.
--- self: whether the object comes first; count: number arguments after it (for "r") or the
--- result's numbers (for "r" too, in results).
+-- kind "r": a method or getter taking `args` numbers after the object (if `self`) and giving
+-- back `results` numbers: none, one number (name false) or the fields of a value of type `name`;
+-- kind "s": a setter of a number (name false) or of a value of type `name`.
 local function leaf(kind, name, self, args, results, entry, io, id, slow, lasterror)
     if not ffiready() then return slow end
     local call = entries[entry]
