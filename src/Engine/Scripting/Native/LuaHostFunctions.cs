@@ -10,44 +10,13 @@ namespace Engine.Scripting.Native;
 /// </summary>
 internal static unsafe class LuaHostFunctions
 {
-    private static LuaCallable?[] entries = new LuaCallable?[256];
-    private static readonly Stack<int> Free = new();
-    private static int next = 1;
+    private static readonly LuaIdTable<LuaCallable> Entries = new(256);
 
     /// <summary>Gives the callable an id and returns it.</summary>
-    public static nint Register(LuaCallable callable)
-    {
-        // States on different threads bind at the same time (each state is used by one thread).
-        lock (Free)
-        {
-            int id = Free.Count > 0 ? Free.Pop() : next++;
-            if (id >= entries.Length)
-            {
-                var grown = new LuaCallable?[entries.Length * 2];
-                Array.Copy(entries, grown, entries.Length);
-                grown[id] = callable;
-                entries = grown;
-            }
-            else entries[id] = callable;
-            callable.Id = id;
-            return id;
-        }
-    }
+    public static nint Register(LuaCallable callable) => callable.Id = Entries.Add(callable);
 
     /// <summary>Frees the ids of every callable of a closed state.</summary>
-    public static void ReleaseAll(LuaState state)
-    {
-        lock (Free)
-        for (int i = 1; i < next; i++)
-        {
-            if (entries[i] is { } c && c.State == state)
-            {
-                entries[i] = null;
-                c.Id = 0;
-                Free.Push(i);
-            }
-        }
-    }
+    public static void ReleaseAll(LuaState state) => Entries.RemoveWhere(c => c.State == state, c => c.Id = 0);
 
     /// <summary>Pushes a closure of the C entry bound to the callable.</summary>
     public static void Push(IntPtr L, LuaCallable callable)
@@ -62,7 +31,7 @@ internal static unsafe class LuaHostFunctions
     {
         try
         {
-            return entries[id]!.Invoke(L, argCount, selfSlot);
+            return Entries[id]!.Invoke(L, argCount, selfSlot);
         }
         catch (Exception e)
         {

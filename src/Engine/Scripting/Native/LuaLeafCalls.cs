@@ -18,9 +18,7 @@ internal static unsafe class LuaLeafCalls
 
     private sealed record Entry(LuaState State, LuaLeafMember Member, LuaMethodGroup Group);
 
-    private static Entry?[] entries = new Entry?[64];
-    private static readonly Stack<int> Free = new();
-    private static int next = 1;
+    private static readonly LuaIdTable<Entry> Entries = new(64);
 
     public static nint Address
     {
@@ -32,42 +30,15 @@ internal static unsafe class LuaLeafCalls
     }
 
     /// <summary>Gives the member of a state an id.</summary>
-    public static int Register(LuaState state, LuaLeafMember member, LuaMethodGroup group)
-    {
-        // States on different threads bind at the same time (each state is used by one thread).
-        lock (Free)
-        {
-            int id = Free.Count > 0 ? Free.Pop() : next++;
-            if (id >= entries.Length)
-            {
-                var grown = new Entry?[entries.Length * 2];
-                Array.Copy(entries, grown, entries.Length);
-                grown[id] = new Entry(state, member, group);
-                entries = grown;
-            }
-            else entries[id] = new Entry(state, member, group);
-            return id;
-        }
-    }
+    public static int Register(LuaState state, LuaLeafMember member, LuaMethodGroup group) => Entries.Add(new Entry(state, member, group));
 
     /// <summary>Frees the ids of a closed state's members.</summary>
-    public static void ReleaseAll(LuaState state)
-    {
-        lock (Free)
-        for (int i = 1; i < next; i++)
-        {
-            if (entries[i] is { } e && e.State == state)
-            {
-                entries[i] = null;
-                Free.Push(i);
-            }
-        }
-    }
+    public static void ReleaseAll(LuaState state) => Entries.RemoveWhere(e => e.State == state);
 
     [UnmanagedCallersOnly]
     private static int Call(int id, byte* box)
     {
-        var e = (uint)id < (uint)entries.Length ? entries[id] : null;
+        var e = Entries[id];
         if (e == null || e.State.IsClosed) return NotApplicable;
         var s = e.State;
         object? self = null;
