@@ -27,9 +27,15 @@ public sealed class LuaFunction : LuaRef
         State.SetTop(top);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Call<T1>(T1 a1)
     {
         if (!IsAlive) return;
+        if (LuaConvert.IsPlainNumber<T1>())
+        {
+            State.CallNumbers(this, 1, LuaConvert.AsDouble(a1), 0);
+            return;
+        }
         var top = State.BeginCall(this);
         State.Push(a1);
         State.EndCall(top, 1, 0);
@@ -55,6 +61,11 @@ public sealed class LuaFunction : LuaRef
     public void Call<T1, T2, T3>(T1 a1, T2 a2, T3 a3)
     {
         if (!IsAlive) return;
+        if (LuaConvert.IsPlainNumber<T1>() && LuaConvert.IsPlainNumber<T2>() && LuaConvert.IsPlainNumber<T3>())
+        {
+            State.CallNumbers(this, 3, LuaConvert.AsDouble(a1), LuaConvert.AsDouble(a2), LuaConvert.AsDouble(a3));
+            return;
+        }
         var top = State.BeginCall(this);
         State.Push(a1);
         State.Push(a2);
@@ -66,6 +77,11 @@ public sealed class LuaFunction : LuaRef
     public void Call<T1, T2, T3, T4>(T1 a1, T2 a2, T3 a3, T4 a4)
     {
         if (!IsAlive) return;
+        if (LuaConvert.IsPlainNumber<T1>() && LuaConvert.IsPlainNumber<T2>() && LuaConvert.IsPlainNumber<T3>() && LuaConvert.IsPlainNumber<T4>())
+        {
+            State.CallNumbers(this, 4, LuaConvert.AsDouble(a1), LuaConvert.AsDouble(a2), LuaConvert.AsDouble(a3), LuaConvert.AsDouble(a4));
+            return;
+        }
         var top = State.BeginCall(this);
         State.Push(a1);
         State.Push(a2);

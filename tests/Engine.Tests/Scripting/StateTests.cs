@@ -53,6 +53,33 @@ public class StateTests : IDisposable
         Assert.Equal("-1 0.1 number number", lua.DoString("return got[3]")[0]);
     }
 
+    [Fact]
+    public void CallsWithOneThreeOrFourNumbersPassThemExactlyAndRaiseErrorsAsOtherCallsDo()
+    {
+        lua.DoString("""
+            got = {}
+            function f(...)
+                local n = select('#', ...)
+                local parts = { tostring(n) }
+                for i = 1, n do parts[#parts + 1] = tostring((select(i, ...))) end
+                got[#got + 1] = table.concat(parts, ' ')
+                if (...) == 13 then error('unlucky') end
+            end
+            """);
+        var f = lua.GetFunction("f")!;
+        int top = Engine.Scripting.Native.LuaApi.lua_gettop(lua.L);
+        f.Call(2.5f);
+        f.Call((byte)7, -1, uint.MaxValue);
+        f.Call(0.1, (short)-3, 4, 1e300);
+        f.Call(2, "x", 3);
+        Assert.Equal("chunk:7: unlucky", Assert.Throws<LuaException>(() => f.Call(13)).LuaMessage);
+        Assert.Equal("chunk:7: unlucky", Assert.Throws<LuaException>(() => f.Call(13, 1, 2)).LuaMessage);
+        Assert.Equal("chunk:7: unlucky", Assert.Throws<LuaException>(() => f.Call(13, 1, 2, 3)).LuaMessage);
+        Assert.Equal(top, Engine.Scripting.Native.LuaApi.lua_gettop(lua.L));
+        string[] expected = ["1 2.5", "3 7 -1 4294967295", "4 0.1 -3 4 1e+300", "3 2 x 3", "1 13", "3 13 1 2", "4 13 1 2 3"];
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], lua.DoString($"return got[{i + 1}]")[0]);
+    }
+
     [LuaClass("RunProbe")]
     public static class RunProbe
     {
