@@ -1,7 +1,5 @@
 using System.Linq.Expressions;
-using System.Numerics;
 using System.Reflection;
-using Engine.Maths;
 using static System.Linq.Expressions.Expression;
 
 namespace Engine.Scripting;
@@ -21,13 +19,12 @@ internal sealed class LuaLeafMember
     /// <summary>Numbers the buffer holds at most: four arguments in, a value type's four fields out.</summary>
     public const int BufferLength = 4;
 
-    private LuaLeafMember(bool hasSelf, int argCount, Type? valueType, int resultCount, bool isSetter, Runner run)
+    private LuaLeafMember(bool hasSelf, int argCount, Type? valueType, int resultCount, Runner run)
     {
         HasSelf = hasSelf;
         ArgCount = argCount;
         ValueType = valueType;
         ResultCount = resultCount;
-        IsSetter = isSetter;
         Run = run;
     }
 
@@ -43,8 +40,6 @@ internal sealed class LuaLeafMember
     /// <summary>Numbers written back: 0 for no result, 1 for a number, the field count for a value type.</summary>
     public int ResultCount { get; }
 
-    public bool IsSetter { get; }
-
     public Runner Run { get; }
 
     private static readonly ParameterExpression Self = Parameter(typeof(object), "self");
@@ -54,6 +49,8 @@ internal sealed class LuaLeafMember
 
     private static bool Fits(Type t) => IsNumber(t) || LuaValueTypes.IsValueType(t);
 
+    private static Type? ValueTypeOf(Type t) => LuaValueTypes.IsValueType(t) ? t : null;
+
     /// <summary>The direct form of a method, or null when it has none.</summary>
     public static LuaLeafMember? ForMethod(MethodInfo m)
     {
@@ -61,14 +58,10 @@ internal sealed class LuaLeafMember
         var ps = m.GetParameters();
         if (ps.Length > BufferLength || ps.Any(p => p.ParameterType.IsByRef || p.IsOptional || !IsNumber(p.ParameterType) || p.IsDefined(typeof(ParamArrayAttribute)))) return null;
         if (m.ReturnType != typeof(void) && !Fits(m.ReturnType)) return null;
-        var body = new List<Expression>();
-        var exit = Label(typeof(bool));
-        var target = Target(m.IsStatic, m.DeclaringType!, body, exit);
-        var args = ps.Select((p, i) => Read(p.ParameterType, i, body, exit)).ToList();
-        Expression call = Call(target, m, args);
-        int results = Write(m.ReturnType, call, body);
-        body.Add(Label(exit, Constant(true)));
-        return new LuaLeafMember(!m.IsStatic, ps.Length, LuaValueTypes.IsValueType(m.ReturnType) ? m.ReturnType : null, results, false, Compile(body));
+        var b = new Builder(m.IsStatic, m.DeclaringType!);
+        var args = ps.Select((p, i) => b.Read(p.ParameterType, i)).ToList();
+        int results = b.Write(m.ReturnType, Call(b.Target, m, args));
+        return new LuaLeafMember(!m.IsStatic, ps.Length, ValueTypeOf(m.ReturnType), results, b.Compile());
     }
 
     /// <summary>The direct form of a property's or field's getter, or null.</summary>
@@ -77,13 +70,10 @@ internal sealed class LuaLeafMember
         if (!Marked(member) || Overridable(member)) return null;
         var (type, isStatic, readable, _) = Describe(member);
         if (!readable || !Fits(type) || !SelfFits(isStatic, member.DeclaringType!)) return null;
-        var body = new List<Expression>();
-        var exit = Label(typeof(bool));
-        var target = Target(isStatic, member.DeclaringType!, body, exit);
-        Expression value = member is FieldInfo { IsLiteral: true } lit ? Constant(lit.GetRawConstantValue(), type) : MakeMemberAccess(target, member);
-        int results = Write(type, value, body);
-        body.Add(Label(exit, Constant(true)));
-        return new LuaLeafMember(!isStatic, 0, LuaValueTypes.IsValueType(type) ? type : null, results, false, Compile(body));
+        var b = new Builder(isStatic, member.DeclaringType!);
+        Expression value = member is FieldInfo { IsLiteral: true } lit ? Constant(lit.GetRawConstantValue(), type) : MakeMemberAccess(b.Target, member);
+        int results = b.Write(type, value);
+        return new LuaLeafMember(!isStatic, 0, ValueTypeOf(type), results, b.Compile());
     }
 
     /// <summary>The direct form of a property's or field's setter, or null.</summary>
@@ -92,14 +82,11 @@ internal sealed class LuaLeafMember
         if (!Marked(member) || Overridable(member)) return null;
         var (type, isStatic, _, writable) = Describe(member);
         if (!writable || !Fits(type) || !SelfFits(isStatic, member.DeclaringType!)) return null;
-        var body = new List<Expression>();
-        var exit = Label(typeof(bool));
-        var target = Target(isStatic, member.DeclaringType!, body, exit);
+        var b = new Builder(isStatic, member.DeclaringType!);
         int count = IsNumber(type) ? 1 : LuaValueTypes.FieldCount(type);
-        Expression value = IsNumber(type) ? Read(type, 0, body, exit) : Compose(type);
-        body.Add(Assign(MakeMemberAccess(target, member), value));
-        body.Add(Label(exit, Constant(true)));
-        return new LuaLeafMember(!isStatic, count, LuaValueTypes.IsValueType(type) ? type : null, 0, true, Compile(body));
+        Expression value = IsNumber(type) ? b.Read(type, 0) : Compose(type);
+        b.Body.Add(Assign(MakeMemberAccess(b.Target, member), value));
+        return new LuaLeafMember(!isStatic, count, ValueTypeOf(type), 0, b.Compile());
     }
 
     /// <summary>The mark counts where it is written: an override does not inherit it.</summary>
@@ -124,74 +111,73 @@ internal sealed class LuaLeafMember
     /// <summary>Only a class's own members: a struct's are called on a copy, which the usual way handles.</summary>
     private static bool SelfFits(bool isStatic, Type declaring) => isStatic || !declaring.IsValueType;
 
-    /// <summary>The typed object (null for a static member); a missing object or one of another class leaves with false.</summary>
-    private static Expression? Target(bool isStatic, Type declaring, List<Expression> body, LabelTarget exit)
-    {
-        if (isStatic) return null;
-        var typed = Variable(declaring, "target");
-        body.Add(Assign(typed, TypeAs(Self, declaring)));
-        body.Add(IfThen(Equal(typed, Constant(null, declaring)), Return(exit, Constant(false))));
-        return typed;
-    }
-
-    /// <summary>Number argument i as type t; an int out of range leaves with false (the usual way then reports it).</summary>
-    private static Expression Read(Type t, int i, List<Expression> body, LabelTarget exit)
-    {
-        Expression d = ArrayIndex(Io, Constant(i));
-        if (t == typeof(double)) return d;
-        if (t == typeof(float)) return Convert(d, typeof(float));
-        var v = Variable(typeof(double), "a" + i);
-        body.Add(Assign(v, d));
-        body.Add(IfThen(Not(AndAlso(GreaterThan(v, Constant(-2147483649d)), LessThan(v, Constant(2147483648d)))), Return(exit, Constant(false))));
-        return Convert(v, typeof(int));
-    }
-
-    private static readonly Dictionary<Type, string[]> FieldNames = new()
-    {
-        [typeof(Vector2)] = ["X", "Y"],
-        [typeof(Vector3)] = ["X", "Y", "Z"],
-        [typeof(Vector4)] = ["X", "Y", "Z", "W"],
-        [typeof(Quaternion)] = ["X", "Y", "Z", "W"],
-        [typeof(Color)] = ["R", "G", "B", "A"],
-    };
-
     /// <summary>A value type made of the buffer's first numbers, as floats.</summary>
     private static Expression Compose(Type t)
     {
-        var n = FieldNames[t].Length;
+        var n = LuaValueTypes.FieldCount(t);
         var ctor = t.GetConstructor(Enumerable.Repeat(typeof(float), n).ToArray())!;
         return New(ctor, Enumerable.Range(0, n).Select(i => (Expression)Convert(ArrayIndex(Io, Constant(i)), typeof(float))));
     }
 
-    /// <summary>Writes the result's numbers into the buffer; returns how many.</summary>
-    private static int Write(Type t, Expression value, List<Expression> body)
+    /// <summary>The runner's body as it is put together: its statements, its locals and the early way out.</summary>
+    private sealed class Builder
     {
-        if (t == typeof(void))
-        {
-            body.Add(value);
-            return 0;
-        }
-        if (IsNumber(t))
-        {
-            body.Add(Assign(ArrayAccess(Io, Constant(0)), Convert(value, typeof(double))));
-            return 1;
-        }
-        var v = Variable(t, "result");
-        body.Add(Assign(v, value));
-        var names = FieldNames[t];
-        for (int i = 0; i < names.Length; i++)
-            body.Add(Assign(ArrayAccess(Io, Constant(i)), Convert(PropertyOrField(v, names[i]), typeof(double))));
-        return names.Length;
-    }
+        public readonly List<Expression> Body = [];
+        private readonly List<ParameterExpression> locals = [];
+        private readonly LabelTarget exit = Label(typeof(bool));
 
-    private static Runner Compile(List<Expression> body)
-    {
-        var vars = new List<ParameterExpression>();
-        foreach (var e in body)
+        /// <summary>The typed object (null for a static member); a missing object or one of another class leaves with false.</summary>
+        public Builder(bool isStatic, Type declaring)
         {
-            if (e is BinaryExpression { NodeType: ExpressionType.Assign, Left: ParameterExpression p } && p != Self && p != Io && !vars.Contains(p))
-                vars.Add(p);
+            if (isStatic) return;
+            var typed = Local(declaring, "target");
+            Body.Add(Assign(typed, TypeAs(Self, declaring)));
+            Body.Add(IfThen(Equal(typed, Constant(null, declaring)), Return(exit, Constant(false))));
+            Target = typed;
         }
-        return Lambda<Runner>(Block(typeof(bool), vars, body), Self, Io).Compile();
+
+        public Expression? Target { get; }
+
+        private ParameterExpression Local(Type t, string name)
+        {
+            var v = Variable(t, name);
+            locals.Add(v);
+            return v;
+        }
+
+        /// <summary>Number argument i as type t; an int out of range leaves with false (the usual way then reports it).</summary>
+        public Expression Read(Type t, int i)
+        {
+            Expression d = ArrayIndex(Io, Constant(i));
+            if (t == typeof(double)) return d;
+            if (t == typeof(float)) return Convert(d, typeof(float));
+            var v = Local(typeof(double), "a" + i);
+            Body.Add(Assign(v, d));
+            Body.Add(IfThen(Not(AndAlso(GreaterThan(v, Constant(-2147483649d)), LessThan(v, Constant(2147483648d)))), Return(exit, Constant(false))));
+            return Convert(v, typeof(int));
+        }
+
+        /// <summary>Writes the result's numbers into the buffer; returns how many.</summary>
+        public int Write(Type t, Expression value)
+        {
+            if (t == typeof(void))
+            {
+                Body.Add(value);
+                return 0;
+            }
+            if (IsNumber(t))
+            {
+                Body.Add(Assign(ArrayAccess(Io, Constant(0)), Convert(value, typeof(double))));
+                return 1;
+            }
+            var v = Local(t, "result");
+            Body.Add(Assign(v, value));
+            var names = LuaValueTypes.HostFields(t);
+            for (int i = 0; i < names.Length; i++)
+                Body.Add(Assign(ArrayAccess(Io, Constant(i)), Convert(PropertyOrField(v, names[i]), typeof(double))));
+            return names.Length;
+        }
+
+        public Runner Compile() => Lambda<Runner>(Block(typeof(bool), locals, [.. Body, Label(exit, Constant(true))]), Self, Io).Compile();
     }
 }

@@ -40,6 +40,11 @@ internal static unsafe class LuaValueTypes
     /// <summary>How many number fields a value of t crosses as (t one of the types).</summary>
     public static int FieldCount(Type t) => t == typeof(Vector2) ? 2 : t == typeof(Vector3) ? 3 : 4;
 
+    /// <summary>The host fields of t that cross, in the order of its Lua fields (x y z w / r g b a).</summary>
+    public static string[] HostFields(Type t) => t == typeof(Color) ? ColorFields : VectorFields[..FieldCount(t)];
+
+    private static readonly string[] ColorFields = ["R", "G", "B", "A"], VectorFields = ["X", "Y", "Z", "W"];
+
     /// <summary>
     /// Pushes the value's fields as plain numbers, the result of a bound member that Lua wraps
     /// (values.lua makes the table). Allocates nothing.
