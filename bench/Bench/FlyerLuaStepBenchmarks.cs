@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Scripting;
 using Game;
+using System.Runtime.InteropServices;
 
 namespace Bench;
 
@@ -10,10 +11,15 @@ namespace Bench;
 /// curve for the position and writes the bound transform), beside the plain loop of the same
 /// maths and transform writes plus one raw Lua call (lua_pcall of an empty function, handed the
 /// flyer's time as the path function is) per flyer.
+/// The third row is the least any Lua path that calls those two members can cost: the same
+/// engine frame, whose Lua path only crosses into the runtime twice through the FFI (a native
+/// entry that does nothing, handed the transform and the curve), followed by the same maths and
+/// transform writes done in C# on the flyers' own transforms. No lookup, check, argument or
+/// result travels; what a real member call adds to this is the work of the binding.
 /// </summary>
 [MemoryDiagnoser]
 [PrintRatio]
-public class FlyerLuaStepBenchmarks
+public unsafe class FlyerLuaStepBenchmarks
 {
     private const int Count = FlyerStepBenchmarks.Count;
     private const float Step = FlyerStepBenchmarks.Step;
@@ -26,26 +32,43 @@ public class FlyerLuaStepBenchmarks
     private CurveParabola[] _curves = [];
     private float[] _totals = [];
     private float[] _times = [];
+    private readonly List<(Transform Tran, CurveParabola Curve, float Total)> _flyers = [];
+    private float[] _flyerTimes = [];
 
-    [GlobalSetup]
-    public void Setup()
+    [UnmanagedCallersOnly]
+    private static int Nothing(int id, void* box) => 0;
+
+    [GlobalSetup(Targets = [nameof(PlainLoopWithRawLuaCall), nameof(LuaFlyerFrame)])]
+    public void Setup() => Build("tran.Position = curve:GetPos(t % total / total)");
+
+    [GlobalSetup(Target = nameof(CrossingFloor))]
+    public void SetupFloor() => Build("nothing(1, tran) nothing(2, curve)");
+
+    private void Build(string body)
     {
         _lua = new LuaState();
         _lua.BindAssembly(typeof(LuaState).Assembly);
         _lua.BindAssembly(ClientAssembly.Assembly);
         _lua.Start();
+        delegate* unmanaged<int, void*, int> nothing = &Nothing;
+        _lua["nothingEntry"] = (double)(nint)nothing;
         var install = (LuaFunction)_lua.DoString(@"
+            local nothing = require('ffi').cast('int (*)(int, void *)', nothingEntry)
             return function(path, curve)
                 local tran = path.Tran
                 local total = curve:TotalTime(4)
-                path.UpdatePathDel = function(t)
-                    tran.Position = curve:GetPos(t % total / total)
-                end
+                path.UpdatePathDel = function(t) " + body + @" end
             end")[0]!;
         _empty = (LuaFunction)_lua.DoString("return function() end")[0]!;
         L = _lua.NativeHandle;
         int n = 0;
-        _world = FlyerStepBenchmarks.FlyerWorld((path, _, _) => install.Call(path, FlyerStepBenchmarks.Curve(n++)));
+        _world = FlyerStepBenchmarks.FlyerWorld((path, _, _) =>
+        {
+            var curve = FlyerStepBenchmarks.Curve(n++);
+            _flyers.Add((path.Tran!, curve, curve.TotalTime(4f)));
+            install.Call(path, curve);
+        });
+        _flyerTimes = new float[_flyers.Count];
         // The plain objects sit under a root of their own, as the flyers sit under the resident root.
         var plainRoot = new GameObject("plain").Transform;
         _plain = new Transform[Count];
@@ -80,5 +103,18 @@ public class FlyerLuaStepBenchmarks
     }
 
     [Benchmark]
+    [AlsoOver(nameof(CrossingFloor))]
     public void LuaFlyerFrame() => _world.Step(Step);
+
+    [Benchmark]
+    public void CrossingFloor()
+    {
+        _world.Step(Step);
+        for (int i = 0; i < _flyers.Count; i++)
+        {
+            var (tran, curve, total) = _flyers[i];
+            float t = _flyerTimes[i] += Step;
+            tran.Position = curve.GetPos(t % total / total);
+        }
+    }
 }

@@ -13,6 +13,9 @@ namespace Bench;
 /// process to the next, and the machine drifts between processes run minutes apart, so there are
 /// three jobs of one process each: the two sides of a job run one right after the other, and each
 /// job prints its own ratio.
+/// A third row calls a bound static taking three numbers (x, 1, 1, summed, less 1): the static call with
+/// one more value travelling and read on the host, which is what the object is to an instance
+/// call; the instance row prints its ratio over that row too.
 /// </summary>
 [SimpleJob(id: "Pair1")]
 [SimpleJob(id: "Pair2")]
@@ -30,10 +33,12 @@ public class LuaMethodCallBenchmarks
         public int Sum(int a, int b) => a + b;
 
         public static int Add(int a, int b) => a + b;
+
+        public static int Add3(int a, int b, int c) => a + b + c;
     }
 
     private LuaState lua = null!;
-    private LuaFunction staticLoop = null!, instanceLoop = null!;
+    private LuaFunction staticLoop = null!, instanceLoop = null!, static3Loop = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -43,7 +48,9 @@ public class LuaMethodCallBenchmarks
         lua["obj"] = new BenchCalls();
         staticLoop = (LuaFunction)lua.DoString("local C = BenchCalls return function() local x = 0 for i = 1, 1000000 do x = C.Add(x, 1) end return x end")[0]!;
         instanceLoop = (LuaFunction)lua.DoString("local o = obj return function() local x = 0 for i = 1, 1000000 do x = o:Sum(x, 1) end return x end")[0]!;
-        if (staticLoop.Invoke<int>() != Calls || instanceLoop.Invoke<int>() != Calls) throw new InvalidOperationException("loop result");
+        static3Loop = (LuaFunction)lua.DoString("local C = BenchCalls return function() local x = 0 for i = 1, 1000000 do x = C.Add3(x, 1, 1) - 1 end return x end")[0]!;
+        if (staticLoop.Invoke<int>() != Calls || instanceLoop.Invoke<int>() != Calls || static3Loop.Invoke<int>() != Calls)
+            throw new InvalidOperationException("loop result");
     }
 
     [GlobalCleanup]
@@ -53,5 +60,9 @@ public class LuaMethodCallBenchmarks
     public int BoundStatic() => staticLoop.Invoke<int>();
 
     [Benchmark]
+    [AlsoOver(nameof(BoundStaticOneMoreNumber))]
     public int InstanceMethod() => instanceLoop.Invoke<int>();
+
+    [Benchmark]
+    public int BoundStaticOneMoreNumber() => static3Loop.Invoke<int>();
 }
