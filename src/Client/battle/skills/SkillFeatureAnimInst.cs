@@ -53,7 +53,9 @@ public class SkillFeatureAnimInst : SkillFeatureInst
         animator.Speed = defaultAnimSpeed * feature.animSpeedScale;
         if (feature.crossFadeTime <= 0f)
         {
-            SkillManager.PlayAnim(animator, feature.animName);
+            // A failing animation script counts as an unset one: nothing is played and the action goes on.
+            try { SkillManager.PlayAnim(animator, feature.animName); }
+            catch (Exception e) { Log.Exception(e); }
             if (feature.completeImmediately)
             {
                 animPlayCom = true;

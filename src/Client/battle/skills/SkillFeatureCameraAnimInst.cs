@@ -56,16 +56,8 @@ public class SkillFeatureCameraAnimInst : SkillFeatureInst
             if (feature.posAnchor != SkillPosAnchor.ZeroPoint)
             {
                 attachObj = new GameObject("CameraAnimAnchor");
-                Transform[]? anchors;
-                bool attach;
                 // A failing anchor script counts as no anchor: the temporary object stays at the origin.
-                try { anchors = SkillManager.GetAnchorPos(param, (int)feature.posAnchor, out attach); }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                    anchors = null;
-                    attach = false;
-                }
+                var anchors = SkillManager.GetAnchorPosOrNone(param, (int)feature.posAnchor, out bool attach);
                 if (anchors is { Length: > 0 } && anchors[0])
                     SkillAnchorPlacement.Place(attachObj.Transform, anchors[0], attach, feature.posAnchorOffset);
                 t.SetParent(attachObj.Transform, true);

@@ -21,7 +21,7 @@ public class SkillFeatureEffectInst : SkillFeatureInst
     public override void performTrigger(SkillFeatureInst? source, SkillPlayParam param)
     {
         var feature = (SkillFeatureEffect)data;
-        var anchors = SkillManager.GetAnchorPos(param, (int)feature.posAnchor, out bool attach) ?? [];
+        var anchors = SkillManager.GetAnchorPosOrNone(param, (int)feature.posAnchor, out bool attach) ?? [];
         bool holdUntilEnd = feature.endEventComplete;
         if (holdUntilEnd) started = true;
         int awaitedEnds = 0;

@@ -81,14 +81,8 @@ public class SkillFeatureFlyerInst : SkillFeatureInst
         if (released || flyers is null) return;
         var template = Feature.flyer;
         if (!template) return;
-        Transform[]? anchors;
         // A failing anchor script launches nothing for these parameters; later targets still fly.
-        try { anchors = SkillManager.GetAnchorPos(param, (int)Feature.posAnchor, out _); }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-            return;
-        }
+        var anchors = SkillManager.GetAnchorPosOrNone(param, (int)Feature.posAnchor, out _);
         if (anchors is null) return;
         foreach (var anchor in anchors)
         {

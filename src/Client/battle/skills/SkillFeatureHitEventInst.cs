@@ -1,6 +1,9 @@
 namespace Game;
 
-/// <summary>Sends the feature's hit events through <see cref="SkillManager.OnHitEventTrigger"/>, then throws <c>Triggered</c>.</summary>
+/// <summary>
+/// Sends the feature's hit events through <see cref="SkillManager.OnHitEventTrigger"/>, then throws
+/// <c>Triggered</c>; a failing hit script loses only its own event.
+/// </summary>
 [Engine.Scripting.LuaClass]
 public class SkillFeatureHitEventInst : SkillFeatureInst
 {
@@ -14,13 +17,13 @@ public class SkillFeatureHitEventInst : SkillFeatureInst
         switch (((SkillFeatureHitEvent)data).triggerMode)
         {
             case SkillFeatureHitEvent.Mode.Self:
-                SkillManager.OnHitEventTrigger(param.playerIdx, param.playerIdx);
+                SkillManager.SendHit(param.playerIdx, param.playerIdx);
                 break;
             case SkillFeatureHitEvent.Mode.One:
-                if (targets.Length > 0) SkillManager.OnHitEventTrigger(param.playerIdx, targets[index < targets.Length ? index : targets.Length - 1]);
+                if (targets.Length > 0) SkillManager.SendHit(param.playerIdx, targets[index < targets.Length ? index : targets.Length - 1]);
                 break;
             case SkillFeatureHitEvent.Mode.AllTarget:
-                foreach (int target in targets) SkillManager.OnHitEventTrigger(param.playerIdx, target);
+                foreach (int target in targets) SkillManager.SendHit(param.playerIdx, target);
                 break;
         }
         ThrowTrigger(SkillFeatureCommonTriggerKey.Triggered, null);

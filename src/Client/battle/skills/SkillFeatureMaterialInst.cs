@@ -66,7 +66,7 @@ public class SkillFeatureMaterialInst : SkillFeatureInst
         }
         if (feature.customPos && EngineObject.IsAlive(imposter))
         {
-            var anchors = SkillManager.GetAnchorPos(param, (int)feature.posAnchor, out bool attach) ?? [];
+            var anchors = SkillManager.GetAnchorPosOrNone(param, (int)feature.posAnchor, out bool attach) ?? [];
             foreach (var anchor in anchors)
             {
                 if (!EngineObject.IsAlive(anchor)) continue;

@@ -133,23 +133,16 @@ public class SkillFlyerAsset : Behaviour
         if (dontHit || skillParam is null || finished) return;
         if (idx <= 0)
         {
-            foreach (int target in skillParam.targetIdxs) SendHit(skillParam.originIdx, target);
+            foreach (int target in skillParam.targetIdxs) SkillManager.SendHit(skillParam.originIdx, target);
             Raise(SkillFlyerEvent.HitPoint);
             if (skillParam.behiterIdx.Length > 0) Raise(SkillFlyerEvent.Hit);
         }
         else
         {
-            SendHit(skillParam.originIdx, idx);
+            SkillManager.SendHit(skillParam.originIdx, idx);
             Raise(SkillFlyerEvent.HitPoint);
             if (Array.IndexOf(skillParam.behiterIdx, idx) >= 0) Raise(SkillFlyerEvent.Hit);
         }
-    }
-
-    // A failing hit script loses that one hit event; the other targets, the events and the finish go on.
-    private static void SendHit(int hitter, int target)
-    {
-        try { SkillManager.OnHitEventTrigger(hitter, target); }
-        catch (Exception e) { Log.Exception(e); }
     }
 
     private void OnPathEnd()

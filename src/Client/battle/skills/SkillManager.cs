@@ -137,6 +137,28 @@ public sealed class SkillManager : MonoSingleton<SkillManager>
         }
     }
 
+    /// <summary>
+    /// <see cref="GetAnchorPos"/> for a feature's own action: a failing anchor script is logged and
+    /// counts as no anchors, so the rest of the action and the points it throws still come.
+    /// </summary>
+    internal static Transform[]? GetAnchorPosOrNone(SkillPlayParam? param, int anchorType, out bool isAttach)
+    {
+        try { return GetAnchorPos(param, anchorType, out isAttach); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            isAttach = false;
+            return null;
+        }
+    }
+
+    /// <summary>One hit event from a feature or a flyer: a failing hit script loses that one event (logged).</summary>
+    internal static void SendHit(int hiter, int behiter)
+    {
+        try { OnHitEventTrigger(hiter, behiter); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
     [LuaHide]
     public static void PlayAnim(Animator? anim, string? animName) => PlayAnimDel?.Invoke(anim, animName);
 

@@ -296,6 +296,59 @@ public sealed class SkillFeatureKindTests : IDisposable
         Assert.Contains("script fault", Assert.Throws<LuaException>(() => broken.performTrigger(null, Param())).LuaMessage);
     }
 
+    [Theory]
+    [InlineData("hit")]
+    [InlineData("effect")]
+    [InlineData("material anchors")]
+    [InlineData("animation")]
+    public void AFailingScriptInAnActionLosesOnlyThatCallAndThePlayGoesOn(string failing)
+    {
+        var actor = new GameObject("actor");
+        var animator = actor.AddComponent<Animator>();
+        Anchor(2);
+        SkillFeature feature;
+        switch (failing)
+        {
+            case "hit":
+                feature = new SkillFeatureHitEvent { triggerMode = SkillFeatureHitEvent.Mode.AllTarget };
+                SkillManager.HitEventDel = (a, b) => { if (b == 4) throw new LuaException("hit script failed"); hits.Add((a, b)); };
+                break;
+            case "effect":
+                feature = new SkillFeatureEffect { effectId = 1001, endEventComplete = true };
+                Prepare(feature);
+                SkillManager.GetAnchorPosDel = (_, _, _) => throw new LuaException("anchor script failed");
+                break;
+            case "material anchors":
+                Hero(out _, out _);
+                feature = new SkillFeatureMaterial { customPos = true };
+                SkillManager.GetAnchorPosDel = (_, _, _) => throw new LuaException("anchor script failed");
+                break;
+            default:
+                feature = new SkillFeatureAnim { animName = "attack", completeImmediately = true };
+                SkillManager.PlayAnimDel = (_, _) => throw new LuaException("animation script failed");
+                break;
+        }
+        Begin(feature);
+        feature.hasThrowTriggerPoints = true;
+        feature.throwTriggerPoints = [new SkillAssetTriggerPoint { key = feature.GetType().Name + "Triggered" }];
+        var chained = new SkillFeatureHitEvent { animTriggerData = new() { eventName = feature.GetType().Name + "Triggered" }, triggerMode = SkillFeatureHitEvent.Mode.Self };
+        var asset = new SkillAsset { hitEvents = [chained] };
+        switch (feature)
+        {
+            case SkillFeatureHitEvent h: asset.hitEvents = [h, chained]; break;
+            case SkillFeatureEffect e: asset.effects = [e]; break;
+            case SkillFeatureMaterial m: asset.materials = [m]; break;
+            case SkillFeatureAnim a: asset.anims = [a]; break;
+        }
+        var player = SkillAssetPlayer.GetOrCreate(actor);
+        Assert.True(player.Play(asset, Param()));
+        road.Step(3);
+        Assert.Contains(road.World.Errors, e => e.Contains("script failed"));
+        // The other target still hears its hit, the chained feature still acts, and the play ends.
+        Assert.Equal(failing == "hit" ? "1>9 1>1" : "1>1", string.Join(" ", hits.Select(h => $"{h.Item1}>{h.Item2}")));
+        Assert.False(player.IsPlaying);
+    }
+
     private GameObject Hero(out MeshRenderer body, out Material skin)
     {
         var actor = new GameObject("hero");
