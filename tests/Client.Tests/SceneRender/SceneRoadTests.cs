@@ -29,6 +29,7 @@ public sealed class SceneRoadTests : IDisposable
         map.data["Field"] = new SceneResMap.Data { main = "Field", important = ["Cave"] };
         map.data["Broken"] = new SceneResMap.Data { main = "Field", important = ["Missing", "Cave"] };
         map.data["Short"] = new SceneResMap.Data { main = "Hut" };
+        map.data["Rotten"] = new SceneResMap.Data { main = "Field", important = ["Spoilt"] };
         var counts = new Vitrel.IntIntSerializeDic { [1] = 4, [2] = 0 };
         manager = new GameObject("scenes").AddComponent<GameSceneManager>();
         manager.Configure(map, counts);
@@ -51,6 +52,8 @@ public sealed class SceneRoadTests : IDisposable
         foreach (var name in new[] { "Town", "Market", "Wood", "Lake", "Field", "Cave" })
             pack.AddBundle("levels/" + name.ToLowerInvariant())
                 .Add($"levels/{name}.scene", $$"""{"formatVersion": 1, "objects": [{"name": "{{name}}Root"}]}""");
+        // Level documents that open but can't be read: the engine leaves such a scene empty.
+        pack.AddBundle("levels/spoilt").Add("levels/Spoilt.scene", """{"formatVersion": 99, "objects": 7}""");
         pack.AddBundle("levels/hut").Add("levels/Hut.scene", """
             {"formatVersion": 1, "objects": [{"name": "HutRoot", "components": [
               {"type": "Game.LevelStrategy", "fields": {"AutoReleaseTime": 3, "MaxCacheCountType": 1}}]}]}
@@ -183,6 +186,25 @@ public sealed class SceneRoadTests : IDisposable
         Assert.True(LevelPool.Singleton().IsCached("Field"));
         LoadAndWait("Broken");
         Assert.Equal("Broken:SyncSceneLoader::Scene bundle load failed:Missing", done[^1]);
+    }
+
+    [Fact]
+    public void ALevelWhoseSceneCanNotBeReadIsAFailedLevelNotAnEmptyLoadedOne()
+    {
+        LoadAndWait("Rotten");
+        Assert.StartsWith("Rotten:SyncSceneLoader::Scene load failed:Spoilt.Error:", done[^1]);
+        Assert.True(Shown("Field"));
+        var spoilt = manager.CurrentScene!.Levels.Single(l => l.Name == "Spoilt");
+        Assert.False(spoilt.IsLoaded);
+        road.Step(2);
+        Assert.False(Loaded("Spoilt"));
+        Assert.Equal(0, BundleRefs("Spoilt"));
+
+        // Leaving the scene disposes the failed level rather than caching it; a revisit tries again.
+        LoadAndWait("Town");
+        Assert.False(LevelPool.Singleton().IsCached("Spoilt"));
+        LoadAndWait("Rotten");
+        Assert.StartsWith("Rotten:SyncSceneLoader::Scene load failed:Spoilt", done[^1]);
     }
 
     [Fact]

@@ -7,8 +7,10 @@ namespace Game;
 
 /// <summary>
 /// Opens the level's bundle synchronously, then asks the engine for an additive load that it
-/// reports by the next frame's scene-loaded event. The bundle's retain is given back once that
-/// load is reported (or through the returned handle, when the level is dropped first).
+/// reports by the next frame's scene-loaded event. A scene whose document could not be read
+/// (the engine leaves it empty) is unloaded again and answered as a failed load. The bundle's
+/// retain is given back once that load is reported (or through the returned handle, when the
+/// level is dropped first).
 /// </summary>
 public sealed class SyncSceneLoader : ISceneLoader
 {
@@ -25,13 +27,32 @@ public sealed class SyncSceneLoader : ISceneLoader
             return null;
         }
         var retain = new BundleRetain(bundle);
+        AsyncOperation? operation = null;
         Action<EngineScene> waiter = scene =>
         {
             retain.Release();
-            onComplete(scene, "");
+            // The engine reports the scene before it finishes the load's operation, which is where
+            // a scene document that could not be read shows up (the scene is then left empty).
+            if (operation is null)
+            {
+                onComplete(scene, "");
+                return;
+            }
+            operation.Completed += op =>
+            {
+                if (string.IsNullOrEmpty(op.Error))
+                {
+                    onComplete(scene, "");
+                    return;
+                }
+                if (scene.IsLoaded)
+                    EngineSceneManager.UnloadSceneAsync(scene);
+                onComplete(default, string.Format("SyncSceneLoader::Scene load failed:{0}.Error:{1}", sceneName, op.Error));
+            };
         };
         SceneEventListener.WaitSceneLoad(sceneName, waiter);
-        if (EngineSceneManager.LoadSceneAsync(sceneName, mode) is null)
+        operation = EngineSceneManager.LoadSceneAsync(sceneName, mode);
+        if (operation is null)
         {
             SceneEventListener.RemoveWaiter(sceneName, waiter);
             retain.Release();
