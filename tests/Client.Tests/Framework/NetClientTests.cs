@@ -251,4 +251,39 @@ public sealed class NetClientTests : IDisposable
         Assert.Equal(2, disconnects);
         Assert.Equal([new byte[] { 1 }, [2]], received);
     }
+    [Fact]
+    public void AHandlerThatReconnectsEndsTheOldConnectionsDeliveryAndTheNewOneReportsOnlyItsOwnEnd()
+    {
+        var client = new NetClient();
+        bool? reconnected = null;
+        Task<Socket>? secondAccept = null;
+        client.ReceiveEvent += m =>
+        {
+            received.Add(m);
+            if (m[0] == 1)
+            {
+                secondAccept = listener.AcceptSocketAsync();
+                client.Connect("127.0.0.1", Port, ok => reconnected = ok);
+            }
+        };
+        client.DisconnectEvent += () => disconnects++;
+        var (_, peer) = Connected(client);
+        peer.Send(Frame(1).Concat(Frame(2)).ToArray());
+        world.Driver.StepUntilReal(() => reconnected is not null);
+        Assert.True(reconnected);
+        Thread.Sleep(50);
+        world.Step(5);
+        Assert.Equal(0, disconnects);
+        client.StartReceive();
+        var second = secondAccept!.Result;
+        second.Send(Frame(3));
+        world.Driver.StepUntilReal(() => received.Count >= 2);
+        Assert.Equal([new byte[] { 1 }, [3]], received);
+        second.Close();
+        world.Driver.StepUntilReal(() => disconnects > 0);
+        Thread.Sleep(50);
+        world.Step(5);
+        Assert.Equal(1, disconnects);
+        peer.Close();
+    }
 }

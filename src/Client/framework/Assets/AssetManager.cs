@@ -329,11 +329,31 @@ public static class AssetManager
         while (node is not null)
         {
             var next = node.Next;
-            if (!node.Value.Update() && node.List == loadRequests)
+            if (!Step(node.Value) && node.List == loadRequests)
                 loadRequests.Remove(node);
             node = next;
         }
         callbacks.Update();
+    }
+
+    /// <summary>
+    /// One request's step. A step that throws (a request the bundle cannot serve, such as one
+    /// without an asset type) fails that request with the exception's message and leaves the
+    /// queue; the requests after it, the callbacks and the rest of the frame go on.
+    /// </summary>
+    private static bool Step(WaitLoadAsset request)
+    {
+        try
+        {
+            return request.Update();
+        }
+        catch (Exception e)
+        {
+            logger.LogError(e);
+            if (string.IsNullOrEmpty(request.Error))
+                request.Error = "The load request failed: " + e.Message;
+            return false;
+        }
     }
 
     /// <summary>The registry (tests and the game's diagnostics).</summary>

@@ -55,9 +55,13 @@ public sealed class AssetBundleManager
     /// <summary>The record of a name, if any (state queries and tests).</summary>
     public LoadedAssetBundle? FindRecord(string name) => records.GetValueOrDefault(name);
 
-    /// <summary>Asynchronous load with retain, with the dependencies when asked; none (logged) when it cannot start.</summary>
+    /// <summary>
+    /// Asynchronous load with retain, with the dependencies when asked; none (logged) when it
+    /// cannot start. No name (an asset id whose fields were never set) is a name no bundle has.
+    /// </summary>
     public LoadedAssetBundle? LoadBundleAsync(string name, bool withDependencies)
     {
+        name ??= string.Empty;
         if (records.TryGetValue(name, out var existing))
         {
             existing.Retain();
@@ -114,6 +118,7 @@ public sealed class AssetBundleManager
     /// <summary>Synchronous local load with retain (dependencies first); an existing record is retained and returned even while it opens.</summary>
     public LoadedAssetBundle? LoadBundleSync(string name)
     {
+        name ??= string.Empty;
         if (!records.TryGetValue(name, out var record))
         {
             if (!RequireManifest(name))

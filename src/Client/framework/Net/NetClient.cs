@@ -112,7 +112,7 @@ public sealed class NetClient
             }
             Scheduler.PostTask(() =>
             {
-                if (gen == generation && Process(n)) StartReceive();
+                if (gen == generation && Process(n, gen)) StartReceive();
             });
         }, TaskScheduler.Default);
     }
@@ -258,8 +258,12 @@ public sealed class NetClient
         }
     }
 
-    /// <summary>Takes n received bytes and delivers every whole frame; false when the connection was closed for a bad length.</summary>
-    private bool Process(int n)
+    /// <summary>
+    /// Takes n received bytes and delivers every whole frame; false when the connection was closed
+    /// (for a bad length, or by a handler). A handler that disconnects or connects again ends the
+    /// delivery of this connection's frames: what was left of them belongs to a connection that is over.
+    /// </summary>
+    private bool Process(int n, int gen)
     {
         var buffer = receiveBuffer;
         buffer.WritePosition += n;
@@ -290,6 +294,8 @@ public sealed class NetClient
                 try { h(payload); }
                 catch (Exception e) { logger.LogError(e.ToString()); }
             }
+            if (gen != generation || Volatile.Read(ref closed) != 0)
+                return false;
         }
         return Volatile.Read(ref closed) == 0;
     }

@@ -73,4 +73,15 @@ public sealed class AssetManagerLuaTests : IDisposable
         Assert.Null(Run("return levelErr"));
         Assert.Equal(true, Run("return AssetManager.UnloadAsseBundle('ui/main')"));
     }
+    [Fact]
+    public void ALoadWithoutATypeFailsThroughItsCallbackAndTheOthersArrive()
+    {
+        Run("""
+            AssetManager.LoadObject("ui/main", "hello", nil, function(o, err) typoErr = err; typoDone = true end)
+            AssetManager.LoadBundle("ui/common", function(err, bundle) commonName = tostring(bundle) end)
+            """);
+        road.StepUntil(() => Run("return typoDone") is true && Run("return commonName") is not null, maxWallSeconds: 5);
+        Assert.Equal("Engine.Content.AssetBundle", Run("return commonName"));
+        Assert.False(string.IsNullOrEmpty(Run("return typoErr") as string));
+    }
 }

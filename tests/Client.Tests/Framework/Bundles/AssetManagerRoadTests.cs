@@ -358,6 +358,28 @@ public sealed class AssetManagerRoadTests : IDisposable
     }
 
     [Fact]
+    public void ARequestWhoseStepThrowsFailsAloneAndTheOtherRequestsAndPostedTasksGoOn()
+    {
+        road.InstallLocal();
+        // No asset type: the bundle's look-up throws inside the request's step.
+        var broken = AssetManager.LoadObject("ui/main", "hello", null!);
+        string? error = "not called";
+        object? loaded = null;
+        AssetManager.LoadObject("ui/common", "common", typeof(TextAsset), (o, e) => (loaded, error) = (o, e));
+        bool posted = false;
+        Tavrin.Scheduler.PostTask(() => posted = true);
+
+        road.StepUntil(() => loaded is not null && posted, maxWallSeconds: 5);
+        Assert.True(posted);
+        Assert.Null(error);
+        Assert.IsType<TextAsset>(loaded);
+        road.StepUntil(() => !broken.KeepWaiting, maxWallSeconds: 5);
+        Assert.False(broken.KeepWaiting);
+        Assert.False(string.IsNullOrEmpty(broken.Error));
+        Assert.Null(broken.GetObject());
+    }
+
+    [Fact]
     public void AManifestBundleWithoutAManifestFailsAndInstallsNothing()
     {
         road.InstallLocal();

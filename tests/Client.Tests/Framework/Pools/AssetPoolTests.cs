@@ -117,6 +117,31 @@ public sealed class AssetPoolTests : IDisposable
     }
 
     [Fact]
+    public void AnIdWithoutNamesFailsItsLoadsInsteadOfLeavingThemLoadingForever()
+    {
+        // The value an authored id field holds when nothing was set: both names absent.
+        var unset = default(AssetID);
+        var template = PrefabPool.Instance.Load(unset);
+        var data = ScriptablePool.Instance.Load(unset);
+        var spawn = GameObjectPool.Instance.Spawn(unset);
+        road.StepUntil(() => !template.KeepWaiting && !data.KeepWaiting && !spawn.KeepWaiting, maxWallSeconds: 5);
+        Assert.Null(template.LoadedObject);
+        Assert.False(string.IsNullOrEmpty(template.Error));
+        Assert.Null(data.LoadedObject);
+        Assert.Null(spawn.Instance);
+
+        string? error = null;
+        bool called = false;
+        AssetManager.LoadObject(unset, typeof(GameObject), (o, e) => (called, error) = (true, e));
+        Assert.True(called);
+        Assert.False(string.IsNullOrEmpty(error));
+        Assert.False(string.IsNullOrEmpty(AssetManager.LoadBundle(null!).Error));
+        Assert.Null(AssetManager.LoadObjectSync(unset, typeof(GameObject)));
+        AssetManager.IgnoreHashCheck = true;
+        Assert.False(string.IsNullOrEmpty(AssetManager.LoadBundle(null!).Error));
+    }
+
+    [Fact]
     public void TheCallbackFormLogsAFailureAndCallsBackWithNull()
     {
         var results = new List<GameObject?>();
