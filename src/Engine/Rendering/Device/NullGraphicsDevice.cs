@@ -99,7 +99,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public Color32[] ReadPixels(int x, int y, int width, int height)
     {
         var buffer = Buffer(out int w, out int h);
-        var result = new Color32[width * height];
+        var result = new Color32[width > 0 && height > 0 ? Texture.PixelCount(width, height) : 0];
         for (int row = 0; row < height; row++)
             for (int col = 0; col < width; col++)
             {
