@@ -93,6 +93,7 @@ public class CameraAndTextureTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(width, height));
         Assert.Throws<ArgumentOutOfRangeException>(() => new Cubemap(width));
         Assert.Throws<ArgumentOutOfRangeException>(() => _device.ReadPixels(0, 0, width, height));
+        Assert.False(new RenderTexture(width, height, 0).Create());
     }
 
     [Fact]
