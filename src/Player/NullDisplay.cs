@@ -15,10 +15,11 @@ public sealed class NullDisplay : IDisplay
 
     public bool CloseRequested => false;
 
-    public void Render(string? screenshotPath)
+    public bool Render(string? screenshotPath)
     {
         Graphics.RenderFrame();
         if (screenshotPath is not null) Log.Warning("No screenshot in headless mode: there is no frame to save.");
+        return true;
     }
 
     public void Pace(int targetFps)

@@ -60,7 +60,14 @@ public sealed class PlayerApp
         using (display)
         {
             string? shotThisFrame = null;
-            world.RenderStage += () => display.Render(shotThisFrame);
+            bool shotFailed = false;
+            world.RenderStage += () =>
+            {
+                // A screenshot frame counts as failed unless its save reports success (a throwing draw included).
+                bool asked = shotThisFrame is not null;
+                if (asked) shotFailed = true;
+                if (display.Render(shotThisFrame) && asked) shotFailed = false;
+            };
             SceneManager.LoadScene(0);
 
             int frames = 0;
@@ -76,6 +83,11 @@ public sealed class PlayerApp
             }
             world.Shutdown();
             Log.Info($"player: stopped after {frames} frames");
+            if (shotFailed)
+            {
+                Log.Error("player: the screenshot asked for was not saved");
+                return 4;
+            }
         }
         return 0;
     }

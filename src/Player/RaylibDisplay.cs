@@ -36,7 +36,7 @@ public sealed class RaylibDisplay : IDisplay
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    public void Render(string? screenshotPath)
+    public bool Render(string? screenshotPath)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ClearColour);
@@ -45,20 +45,35 @@ public sealed class RaylibDisplay : IDisplay
         _text.Draw();
         if (World.Current.FindService<GuiSystem>() is { } gui) _gui.Draw(gui.DrawList);
         _dialogs.Draw(ModalDialogs.Current);
-        if (screenshotPath is not null) SaveFrame(screenshotPath);
+        bool saved = screenshotPath is null || SaveFrame(screenshotPath);
         Raylib.EndDrawing();
+        return saved;
     }
 
-    private static void SaveFrame(string path)
+    private static bool SaveFrame(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
         Rlgl.DrawRenderBatchActive(); // read back what has been drawn so far, not just the clear
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, full)) Log.Error("Could not save the screenshot to " + full);
-            else Log.Info("Screenshot saved to " + full);
+            if (!Raylib.ExportImage(image, full))
+            {
+                Log.Error("Could not save the screenshot to " + full);
+                return false;
+            }
+            Log.Info("Screenshot saved to " + full);
+            return true;
         }
         finally
         {

@@ -101,7 +101,7 @@ public sealed unsafe class LuaState : IDisposable
     /// <summary>Whether <see cref="Start"/> has run.</summary>
     public bool IsStarted { get; private set; }
 
-    /// <summary>Raised at the start of <see cref="Close"/>, while the state can still be used.</summary>
+    /// <summary>Raised at the start of <see cref="Close"/>, while the state can still be used; a handler that throws is logged.</summary>
     public event Action<LuaState>? Closing;
 
     /// <summary>Number of host objects the state's Lua values hold.</summary>
@@ -175,7 +175,7 @@ public sealed unsafe class LuaState : IDisposable
     public void Close()
     {
         if (IsClosed) return;
-        Closing?.Invoke(this);
+        Engine.Core.Multicast.Raise(Closing, this); // a failing handler is logged; the state still closes
         closeRequested = true;
         if (depth == 0) FinishClose();
     }

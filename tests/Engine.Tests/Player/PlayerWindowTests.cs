@@ -39,6 +39,19 @@ public class PlayerWindowTests
         }
     }
 
+    [Fact]
+    public void AScreenshotThatCannotBeSavedEndsTheRunWithAFailureCode()
+    {
+        using var temp = new TempFolder();
+        var notAFolder = temp["file"];
+        File.WriteAllText(notAFolder, "a file where the screenshot's folder would be");
+        var shot = Path.Combine(notAFolder, "shot.png");
+        var run = PlayerProcess.Run(["--demo", "--frames", "2", "--screenshot", shot, "--size", "320x200", "--data", temp["data"]]);
+        Assert.True(run.ExitCode == 4, $"exit code {run.ExitCode}: {run.Output}{run.Errors}");
+        Assert.Contains("stopped after 2 frames", run.Errors);
+        Assert.False(File.Exists(shot));
+    }
+
     /// <summary>The PNG pixel (top-left origin) where the demo's camera shows a world point.</summary>
     private static (int X, int Y) ScreenOf(Vector3 world)
     {

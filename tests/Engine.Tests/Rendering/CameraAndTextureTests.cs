@@ -84,6 +84,18 @@ public class CameraAndTextureTests : IDisposable
         Assert.False(rt.IsCreated());
     }
 
+    [Theory]
+    [InlineData(65536, 65536)]   // the pixel count wraps to 0
+    [InlineData(65536, 65537)]   // wraps to 65536
+    [InlineData(46341, 46341)]   // wraps negative
+    public void ASizeWhosePixelCountNoArrayHoldsIsRefusedNotMadeWithTooFewPixels(int width, int height)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(width, height));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Cubemap(width));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _device.ReadPixels(0, 0, width, height));
+        Assert.False(new RenderTexture(width, height, 0).Create());
+    }
+
     [Fact]
     public void PngRoundTripKeepsPixelsAndJpgDecodesCloseToThem()
     {

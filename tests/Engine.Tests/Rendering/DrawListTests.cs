@@ -226,6 +226,20 @@ public class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void ARenderedHandlerThatThrowsSparesTheCamerasOtherHandlers()
+    {
+        SceneKit.Cube("c", new Material(SceneKit.Unlit), Vector3.Zero);
+        var cam = SceneKit.Camera();
+        var seen = new List<string>();
+        cam.Rendered += _ => throw new InvalidOperationException("a failing rendered handler");
+        cam.Rendered += _ => seen.Add("rendered");
+
+        _driver.Step();
+
+        Assert.Equal(["rendered"], seen);
+    }
+
+    [Fact]
     public void ADepthTextureModeDrawsADepthPassAndPublishesIt()
     {
         SceneKit.Cube("c", new Material(SceneKit.Unlit), Vector3.Zero);

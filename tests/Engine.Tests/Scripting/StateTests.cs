@@ -224,6 +224,20 @@ public class StateTests : IDisposable
         other.Close();
     }
 
+    [Fact]
+    public void AClosingHandlerThatThrowsSparesTheOthersAndTheStateStillCloses()
+    {
+        using var log = new LogCapture();
+        var other = new LuaState();
+        var heard = 0;
+        other.Closing += _ => throw new InvalidOperationException("a failing closing handler");
+        other.Closing += _ => heard++;
+        other.Close();
+        Assert.True(other.IsClosed);
+        Assert.Equal(1, heard);
+        Assert.Contains(log.Errors, e => e.Contains("a failing closing handler"));
+    }
+
     [LuaClass("Closer")]
     public static class Closer
     {

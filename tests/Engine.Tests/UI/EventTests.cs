@@ -136,6 +136,31 @@ public class EventTests : IDisposable
         Assert.Empty(hits);
     }
 
+    [Fact]
+    public void ASelectableThatFailsToShowAGroupChangeSparesTheOthers()
+    {
+        var failing = UIKit.Add<Image>("a", _canvas, 0, 0, 40, 40).GameObject.AddComponent<FailingButton>();
+        var button = UIKit.Add<Image>("b", _canvas, 50, 0, 40, 40).GameObject.AddComponent<Button>();
+        var group = _canvas.GameObject.AddComponent<CanvasGroup>();
+        Ready();
+        failing.Fail = true;
+        group.Interactable = false;
+        Assert.False(button.IsInteractable());
+        Assert.False(failing.IsInteractable());
+        Assert.Contains(_driver.Errors, e => e.Contains("cannot show"));
+    }
+
+    private sealed class FailingButton : Button
+    {
+        public bool Fail;
+
+        protected override void DoStateTransition(SelectionState state, bool instant)
+        {
+            if (Fail) throw new InvalidOperationException("cannot show " + state);
+            base.DoStateTransition(state, instant);
+        }
+    }
+
     private sealed class Recorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
         IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler
     {

@@ -26,7 +26,7 @@ public sealed class DesktopOpenerBackend : IWebViewBackend
     public void Load(string url)
     {
         if (!WebAddress.IsHttp(url)) return;
-        NavigationStarted?.Invoke(url);
+        Multicast.Raise(NavigationStarted, url); // a failing handler is logged; the page still opens
         Opener(url);
     }
 

@@ -43,7 +43,7 @@ public sealed class WebViewControl : Behaviour
                 BackendKind = "opener";
             }
             _backend.Closed += () => OnClose?.Invoke(this);
-            _backend.NavigationStarted += url => OnStartNavigation?.Invoke(this, url);
+            _backend.NavigationStarted += url => Multicast.Raise(OnStartNavigation, this, url);
             return _backend;
         }
     }

@@ -204,7 +204,7 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
-    internal void RaiseRendered() => Rendered?.Invoke(this);
+    internal void RaiseRendered() => Multicast.Raise(Rendered, this);
 
     protected internal override void OnEnable()
     {

@@ -57,6 +57,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     {
         if (texture.DeviceData is not null) return true;
         if (!SupportsRenderTextureFormat(texture.Format)) return false;
+        if ((long)texture.Width * texture.Height > Array.MaxLength) return false; // no target of that size can be made
         texture.DeviceData = this;
         texture.DeviceOwner = this;
         _targets[texture] = new Color32[texture.Width * texture.Height];
@@ -99,7 +100,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     public Color32[] ReadPixels(int x, int y, int width, int height)
     {
         var buffer = Buffer(out int w, out int h);
-        var result = new Color32[width * height];
+        var result = new Color32[width > 0 && height > 0 ? Texture.PixelCount(width, height) : 0];
         for (int row = 0; row < height; row++)
             for (int col = 0; col < width; col++)
             {

@@ -711,7 +711,7 @@ public sealed unsafe class RaylibGraphicsDevice : IGraphicsDevice
 
     public Color32[] ReadPixels(int x, int y, int width, int height)
     {
-        var result = new Color32[Math.Max(0, width * height)];
+        var result = new Color32[width > 0 && height > 0 ? Texture.PixelCount(width, height) : 0];
         if (result.Length == 0) return result;
         Gl.PixelStorei(Gl.PACK_ALIGNMENT, 1);
         fixed (Color32* p = result) Gl.ReadPixels(x, y, width, height, Gl.RGBA, Gl.UNSIGNED_BYTE, p);

@@ -10,10 +10,11 @@ public sealed class Cubemap : Texture
     public Cubemap(int size)
     {
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size));
+        int count = PixelCount(size, size);
         Width = Height = size;
         for (int i = 0; i < 6; i++)
         {
-            _faces[i] = new Color32[size * size];
+            _faces[i] = new Color32[count];
             Array.Fill(_faces[i], new Color32(255, 255, 255, 255));
         }
     }

@@ -23,6 +23,18 @@ public abstract class Texture : EngineObject
         set { _wrap = value; Version++; }
     }
 
+    /// <summary>
+    /// Pixels of a width-by-height image; a size whose count one array cannot hold is refused
+    /// (its product would wrap around and give a texture with fewer pixels than its size).
+    /// </summary>
+    internal static int PixelCount(int width, int height)
+    {
+        long count = (long)width * height;
+        if (count > Array.MaxLength)
+            throw new ArgumentOutOfRangeException(nameof(width), $"A {width}x{height} image has more pixels than one array holds.");
+        return (int)count;
+    }
+
     /// <summary>Rises with each change the device must upload.</summary>
     internal int Version { get; set; } = 1;
 

@@ -15,10 +15,11 @@ public sealed class Texture2D : Texture
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        int count = PixelCount(width, height);
         Width = width;
         Height = height;
         Format = format;
-        _pixels = new Color32[width * height];
+        _pixels = new Color32[count];
         Array.Fill(_pixels, new Color32(255, 255, 255, 255));
     }
 

@@ -90,9 +90,9 @@ public sealed class UISystem
         MarkAllCanvasesDirty();
     }
 
-    internal void GroupsChanged(CanvasGroup g) => GroupInteractableChanged?.Invoke(g);
+    internal void GroupsChanged(CanvasGroup g) => Multicast.Raise(GroupInteractableChanged, g);
 
-    /// <summary>A canvas group's interaction flags changed (selectables below listen).</summary>
+    /// <summary>A canvas group's interaction flags changed (selectables below listen; one that throws is logged and spares the others).</summary>
     internal event Action<CanvasGroup>? GroupInteractableChanged;
 
     public void MarkAllCanvasesDirty()
