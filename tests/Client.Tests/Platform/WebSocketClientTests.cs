@@ -46,4 +46,34 @@ public sealed class WebSocketClientTests : IDisposable
         StepUntil(() => closed);
         Assert.Contains(world.Driver.Logs, l => l.Message.Contains("the first listener's own fault"));
     }
+    [Fact]
+    public void MessagesWaitingForTheMainLoopPastTheirBoundCloseTheConnection()
+    {
+        // No frame runs while the hall sends: every message waits for the main loop.
+        var client = new WebSocketClient($"ws://localhost:{hall.Port}/websocket/a") { MaxQueuedMessageBytes = 16 * 1024 };
+        var heard = new List<string>();
+        string? reason = null;
+        client.OnMessage += heard.Add;
+        client.OnClose += r => reason = r;
+        client.ConnectAsync();
+        StepUntil(() => client.ReadyState == 1);
+        var text = new string('x', 1024);
+        int sent = 0;
+        try
+        {
+            for (; sent < 200 && client.ReadyState == 1; sent++)
+                hall.Send(text);
+        }
+        catch (Exception e) when (e is AggregateException or System.Net.WebSockets.WebSocketException or InvalidOperationException)
+        {
+            // the client went away meanwhile
+        }
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (client.ReadyState != 3 && DateTime.UtcNow < until)
+            Thread.Sleep(5);
+        Assert.Equal(3, client.ReadyState);
+        StepUntil(() => reason is not null);
+        Assert.InRange(heard.Count, 1, 16);
+        Assert.Contains("waiting", reason);
+    }
 }

@@ -9,7 +9,8 @@ namespace Engine.Platform.WebSockets;
 /// A websocket client on .NET's ClientWebSocket whose events (open, text message, error, close)
 /// are delivered on the main thread, at the input stage of the frame after they happened. The
 /// ready state follows the browser numbering: 0 connecting, 1 open, 2 closing, 3 closed. A text
-/// message is limited to <see cref="MaxMessageBytes"/>; a longer one closes the connection.
+/// message is limited to <see cref="MaxMessageBytes"/>; a longer one closes the connection, and so
+/// do messages waiting past <see cref="MaxQueuedMessageBytes"/>.
 /// Each subscriber of an event is called on its own, so one that throws (logged) spares the others.
 /// </summary>
 public sealed class WebSocketClient
@@ -22,6 +23,7 @@ public sealed class WebSocketClient
     private readonly Lock sendGate = new();
     private Task sending = Task.CompletedTask;
     private volatile int readyState;
+    private long queuedBytes;
     private bool closeRaised;
 
     public WebSocketClient(string url)
@@ -32,6 +34,15 @@ public sealed class WebSocketClient
     }
 
     public Uri Url { get; }
+
+    /// <summary>
+    /// Most bytes of received text messages waiting for the main thread; a peer that sends faster
+    /// than the game takes them for longer than that closes the connection instead of growing memory.
+    /// Set before connecting.
+    /// </summary>
+    public long MaxQueuedMessageBytes { get; set; } = DefaultMaxQueuedMessageBytes;
+
+    public const long DefaultMaxQueuedMessageBytes = 64L << 20;
 
     /// <summary>0 connecting, 1 open, 2 closing, 3 closed.</summary>
     public int ReadyState => readyState;
@@ -132,8 +143,21 @@ public sealed class WebSocketClient
                     continue;
                 if (result.MessageType == WebSocketMessageType.Text)
                 {
+                    long size = message.Length;
+                    if (Interlocked.Add(ref queuedBytes, size) > MaxQueuedMessageBytes)
+                    {
+                        reason = "too many messages waiting";
+                        long limit = MaxQueuedMessageBytes;
+                        events.Enqueue(() => Log.Error($"WebSocketClient {Url}: received messages waiting for the game passed their bound of {limit} bytes; closing the connection"));
+                        await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, reason, CancellationToken.None).ConfigureAwait(false);
+                        break;
+                    }
                     string text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
-                    events.Enqueue(() => Raise(OnMessage, text));
+                    events.Enqueue(() =>
+                    {
+                        Interlocked.Add(ref queuedBytes, -size);
+                        Raise(OnMessage, text);
+                    });
                 }
                 message.SetLength(0);
             }
