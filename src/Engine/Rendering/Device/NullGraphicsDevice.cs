@@ -57,7 +57,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
     {
         if (texture.DeviceData is not null) return true;
         if (!SupportsRenderTextureFormat(texture.Format)) return false;
-        if ((long)texture.Width * texture.Height > Array.MaxLength) return false; // no target of that size can be made
+        if (!Texture.FitsOneArray(texture.Width, texture.Height)) return false; // no target of that size can be made
         texture.DeviceData = this;
         texture.DeviceOwner = this;
         _targets[texture] = new Color32[texture.Width * texture.Height];

@@ -29,11 +29,13 @@ public abstract class Texture : EngineObject
     /// </summary>
     internal static int PixelCount(int width, int height)
     {
-        long count = (long)width * height;
-        if (count > Array.MaxLength)
+        if (!FitsOneArray(width, height))
             throw new ArgumentOutOfRangeException(nameof(width), $"A {width}x{height} image has more pixels than one array holds.");
-        return (int)count;
+        return width * height;
     }
+
+    /// <summary>Whether one array holds the pixels of a width-by-height image.</summary>
+    internal static bool FitsOneArray(int width, int height) => (long)width * height <= Array.MaxLength;
 
     /// <summary>Rises with each change the device must upload.</summary>
     internal int Version { get; set; } = 1;
