@@ -96,6 +96,31 @@ public sealed class SamplePlayerPanelTests : IAsyncLifetime
     }
 
     [Fact]
+    public void RowNamesOnTheirOwnCanvasesAreCutByTheList()
+    {
+        road.BootIntoFirstLevel();
+        Engine.Controls.InputSystem.Install(road.Input);
+        road.Step(2);
+        road.Press(Engine.Controls.KeyCode.F6);
+        road.Step();
+        // Half a row scrolled: the rows at both edges stand partly outside the list.
+        var scroll = GameObject.Find("Player List")!.GetComponent<ScrollRect>()!;
+        scroll.normalizedPosition = new Vector2(0, 0.5f);
+        road.Step(2);
+
+        var device = (NullGraphicsDevice)Engine.Rendering.Graphics.Device;
+        Engine.Rendering.Graphics.RenderFrame();
+        Assert.InRange(Group.ActiveItems.Count, 7, 10);
+        foreach (var row in Group.ActiveItems.Values)
+        {
+            var nameCanvas = row.GameObject.Transform.Find("Name")!.GameObject.GetComponent<Canvas>()!;
+            var draws = device.Draws.Where(d => d.ObjectToWorld == nameCanvas.Transform.LocalToWorldMatrix).ToList();
+            Assert.NotEmpty(draws);
+            Assert.All(draws, d => Assert.Contains(Engine.Rendering.BuiltinShaders.ClipRectKeyword, d.Keywords));
+        }
+    }
+
+    [Fact]
     public void TheListShowsThePlayersAJoinerGlowsAndTenThousandMadeUpRowsStayVirtual()
     {
         road.BootIntoFirstLevel();

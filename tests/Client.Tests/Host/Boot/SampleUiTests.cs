@@ -71,6 +71,30 @@ public sealed class SampleUiTests : IDisposable
     }
 
     [Fact]
+    public async Task DisconnectStaysOfflineAndSaysTheUserLeft()
+    {
+        var server = new LoopbackSampleServer();
+        try
+        {
+            road.BootIntoFirstLevel();
+            server.ConnectTheGame();
+            road.StepUntil(() => road.LuaGlobal("SampleGame.net.state.status") as string == "online");
+            road.Step();
+
+            Click(CentreOf("Disconnect"));
+            road.StepUntil(() => server.Server.ConnectedCount == 0);
+            road.Step(3);
+            // Our own disconnect is neither blamed on the server nor undone by the retry timer.
+            Assert.Equal("offline: disconnected", road.LuaGlobal("SampleGame.net.state.status"));
+            Assert.Null(road.LuaGlobal("SampleGame.net.state.retryAt"));
+
+            Click(CentreOf("Connect"));
+            road.StepUntil(() => road.LuaGlobal("SampleGame.net.state.status") as string == "online");
+        }
+        finally { await server.DisposeAsync(); }
+    }
+
+    [Fact]
     public void ANameInTheChatIsALinkLuaAnswers()
     {
         road.BootIntoFirstLevel();
