@@ -32,8 +32,10 @@ public unsafe class FlyerLuaStepBenchmarks
     private CurveParabola[] _curves = [];
     private float[] _totals = [];
     private float[] _times = [];
-    private readonly List<(Transform Tran, CurveParabola Curve, float Total)> _flyers = [];
-    private float[] _flyerTimes = [];
+    // The flyers' own transforms and curves, in arrays as the plain loop keeps its own.
+    private Transform[] _flyerTrans = [];
+    private CurveParabola[] _flyerCurves = [];
+    private float[] _flyerTotals = [], _flyerTimes = [];
 
     [UnmanagedCallersOnly]
     private static int Nothing(int id, void* box) => 0;
@@ -62,13 +64,17 @@ public unsafe class FlyerLuaStepBenchmarks
         _empty = (LuaFunction)_lua.DoString("return function() end")[0]!;
         L = _lua.NativeHandle;
         int n = 0;
+        var flyers = new List<(Transform Tran, CurveParabola Curve)>();
         _world = FlyerStepBenchmarks.FlyerWorld((path, _, _) =>
         {
             var curve = FlyerStepBenchmarks.Curve(n++);
-            _flyers.Add((path.Tran!, curve, curve.TotalTime(4f)));
+            flyers.Add((path.Tran!, curve));
             install.Call(path, curve);
         });
-        _flyerTimes = new float[_flyers.Count];
+        _flyerTrans = flyers.Select(f => f.Tran).ToArray();
+        _flyerCurves = flyers.Select(f => f.Curve).ToArray();
+        _flyerTotals = _flyerCurves.Select(c => c.TotalTime(4f)).ToArray();
+        _flyerTimes = new float[flyers.Count];
         // The plain objects sit under a root of their own, as the flyers sit under the resident root.
         var plainRoot = new GameObject("plain").Transform;
         _plain = new Transform[Count];
@@ -110,11 +116,11 @@ public unsafe class FlyerLuaStepBenchmarks
     public void CrossingFloor()
     {
         _world.Step(Step);
-        for (int i = 0; i < _flyers.Count; i++)
+        for (int i = 0; i < _flyerTrans.Length; i++)
         {
-            var (tran, curve, total) = _flyers[i];
             float t = _flyerTimes[i] += Step;
-            tran.Position = curve.GetPos(t % total / total);
+            float total = _flyerTotals[i];
+            _flyerTrans[i].Position = _flyerCurves[i].GetPos(t % total / total);
         }
     }
 }
